@@ -1,0 +1,11 @@
+/// <summary>Game-wide flags, saved under "GameSaveData".</summary>
+public sealed class GameSaveData
+{
+    public bool isPlanetSelectionButtonActivated;
+    public bool isHapticActive = true;
+    public bool isNoAdsPurchased;
+    public bool isNoAdsOfferShown;
+
+    /// <summary>UTC time the game last lost focus; the earliest date means never.</summary>
+    public DateTime applicationLastExitTime = DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
+}
