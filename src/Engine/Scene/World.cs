@@ -65,6 +65,7 @@ public sealed class World : IDisposable
     public LocalAppEnvironment App { get; }
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
+    public RenderState Render { get; } = new();
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }

@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Domeworks.Engine;
+
+/// <summary>What the front end needs to draw a frame: the visible renderers, the camera, light and curvature.</summary>
+public sealed class RenderState
+{
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Camera> _cameras = new();
+
+    /// <summary>Strength of the world's bend: things sink below the horizon with distance from the camera.</summary>
+    public float CurveAmount { get; set; }
+
+    public Color BackgroundColor { get; set; } = new(0.02f, 0.02f, 0.06f, 1f);
+    public Color AmbientColor { get; set; } = new(0.38f, 0.36f, 0.42f, 1f);
+    public Color LightColor { get; set; } = new(1f, 0.95f, 0.88f, 1f);
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
+
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
+
+    internal void Register(MeshRenderer r)
+    {
+        if (r.RegistryIndex >= 0) return;
+        r.RegistryIndex = _renderers.Count;
+        _renderers.Add(r);
+    }
+
+    internal void Unregister(MeshRenderer r)
+    {
+        var i = r.RegistryIndex;
+        if (i < 0) return;
+        var last = _renderers.Count - 1;
+        _renderers[i] = _renderers[last];
+        _renderers[i].RegistryIndex = i;
+        _renderers.RemoveAt(last);
+        r.RegistryIndex = -1;
+    }
+
+    internal void AddCamera(Camera c)
+    {
+        if (!_cameras.Contains(c)) _cameras.Add(c);
+    }
+
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+}

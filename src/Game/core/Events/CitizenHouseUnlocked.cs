@@ -1,0 +1,6 @@
+using Torvin.EventManager;
+
+/// <summary>A citizen house was unlocked.</summary>
+public class CitizenHouseUnlocked : AEvent
+{
+}

@@ -1,0 +1,6 @@
+using Torvin.EventManager;
+
+/// <summary>A citizen house was upgraded; the payload is its new level.</summary>
+public class CitizenHouseUpgraded : AEvent<int>
+{
+}

@@ -1,0 +1,6 @@
+using Torvin.EventManager;
+
+/// <summary>The power-up offer panel opened.</summary>
+public class PowerUpOfferPanelOpened : AEvent<PowerUpID>
+{
+}

@@ -1,0 +1,6 @@
+using Torvin.EventManager;
+
+/// <summary>A tutorial was completed.</summary>
+public class TutorialEnded : AEvent<Tutorial>
+{
+}
