@@ -1,1 +1,4 @@
-System.Console.WriteLine("bench");
+using BenchmarkDotNet.Running;
+
+// dotnet run -c Release --project bench -- --filter '*'
+BenchmarkSwitcher.FromAssembly(typeof(Domeworks.Bench.SaveBenchmarks).Assembly).Run(args);

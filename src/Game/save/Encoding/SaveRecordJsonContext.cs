@@ -24,6 +24,7 @@ namespace Torvin.SaveManager;
 [JsonSerializable(typeof(GameSaveData))]
 [JsonSerializable(typeof(Dictionary<int, PlanetSaveData>))]
 [JsonSerializable(typeof(PlayerSaveData))]
+[JsonSerializable(typeof(ResourceControllerSaveData))]
 internal sealed partial class SaveRecordJsonContext : JsonSerializerContext
 {
 }
