@@ -9,6 +9,7 @@ public sealed class WorldOptions
     public ILog? Log { get; init; }
     public IWallClock? WallClock { get; init; }
     public LocalAppEnvironment? App { get; init; }
+    public IAnalyticsSink? Analytics { get; init; }
 
     /// <summary>Tests want a failing hook to fail the test; the game logs it and carries on.</summary>
     public bool RethrowExceptions { get; init; }
@@ -34,6 +35,7 @@ public sealed class World : IDisposable
         WallClock = options.WallClock ?? new SystemWallClock();
         App = options.App ?? new LocalAppEnvironment();
         Random = new SeededRandom(options.Seed);
+        Analytics = new RecordingAnalyticsSink(options.Analytics);
         RethrowExceptions = options.RethrowExceptions;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
@@ -61,6 +63,7 @@ public sealed class World : IDisposable
     public ILog Log { get; }
     public CapturingLog Capture { get; }
     public IRandomSource Random { get; set; }
+    public RecordingAnalyticsSink Analytics { get; }
     public IKeyValueStore Store { get; }
     public LocalAppEnvironment App { get; }
     public InputState Input { get; } = new();
