@@ -12,6 +12,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Green = new(0f, 1f, 0f);
     public static readonly Color Blue = new(0f, 0f, 1f);
     public static readonly Color Yellow = new(1f, 0.92f, 0.016f);
+    public static readonly Color Cyan = new(0f, 1f, 1f);
+    public static readonly Color Magenta = new(1f, 0f, 1f);
+    public static readonly Color Orange = new(1f, 0.5f, 0f);
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f);
 
     public Color WithAlpha(float alpha) => this with { A = alpha };
@@ -24,12 +27,28 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
-    public static Color FromHex(string hex)
+    /// <summary>"#RRGGBB" or "#RRGGBBAA" (the '#' is optional). Throws on anything else.</summary>
+    public static Color FromHex(string hex) =>
+        TryFromHex(hex, out var color) ? color : throw new FormatException($"Not a colour: '{hex}'.");
+
+    /// <summary>Like <see cref="FromHex"/> for text that came from outside (data files): false instead of throwing.</summary>
+    public static bool TryFromHex(string? hex, out Color color)
     {
-        var s = hex.StartsWith('#') ? hex[1..] : hex;
-        if (s.Length is not (6 or 8)) throw new FormatException($"Not a colour: '{hex}'.");
-        float Part(int i) => int.Parse(s.AsSpan(i, 2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) / 255f;
-        return new Color(Part(0), Part(2), Part(4), s.Length == 8 ? Part(6) : 1f);
+        color = default;
+        if (hex is null) return false;
+        var s = hex.AsSpan();
+        if (s.Length > 0 && s[0] == '#') s = s[1..];
+        if (s.Length is not (6 or 8)) return false;
+
+        // Digits only: the number parser would also accept blanks inside the text.
+        foreach (var ch in s)
+        {
+            if (!char.IsAsciiHexDigit(ch)) return false;
+        }
+
+        var value = uint.Parse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+        if (s.Length == 6) value = (value << 8) | 0xFF;
+        color = new Color((value >> 24) / 255f, ((value >> 16) & 0xFF) / 255f, ((value >> 8) & 0xFF) / 255f, (value & 0xFF) / 255f);
+        return true;
     }
 }
