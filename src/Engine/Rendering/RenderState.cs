@@ -7,6 +7,7 @@ public sealed class RenderState
 {
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
+    private readonly List<ParticleEffect> _particleEffects = new();
 
     /// <summary>Strength of the world's bend: things sink below the horizon with distance from the camera.</summary>
     public float CurveAmount { get; set; }
@@ -17,6 +18,9 @@ public sealed class RenderState
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Active particle effects, playing or not; the front end simulates those that play.</summary>
+    public IReadOnlyList<ParticleEffect> ParticleEffects => _particleEffects;
 
     public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
 
@@ -36,6 +40,24 @@ public sealed class RenderState
         _renderers[i].RegistryIndex = i;
         _renderers.RemoveAt(last);
         r.RegistryIndex = -1;
+    }
+
+    internal void Register(ParticleEffect p)
+    {
+        if (p.RegistryIndex >= 0) return;
+        p.RegistryIndex = _particleEffects.Count;
+        _particleEffects.Add(p);
+    }
+
+    internal void Unregister(ParticleEffect p)
+    {
+        var i = p.RegistryIndex;
+        if (i < 0) return;
+        var last = _particleEffects.Count - 1;
+        _particleEffects[i] = _particleEffects[last];
+        _particleEffects[i].RegistryIndex = i;
+        _particleEffects.RemoveAt(last);
+        p.RegistryIndex = -1;
     }
 
     internal void AddCamera(Camera c)
