@@ -29,6 +29,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip unchanged work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped on every change of any transform; physics skips its re-bucketing scan while it stands still.</summary>
+    internal static int ChangeCount { get; private set; }
+
     public Transform GetChild(int index) => _children[index];
 
     public Vector3 LocalPosition
@@ -195,6 +198,7 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
+        ChangeCount++;
         foreach (var child in _children) child.MarkDirty();
     }
 
