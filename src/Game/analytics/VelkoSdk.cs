@@ -1,0 +1,71 @@
+using System.Globalization;
+using Domeworks.Engine;
+
+namespace Torvin.VelkoSdk;
+
+/// <summary>
+/// The game's one door to the publisher's outside services. Analytics go to the engine's analytics sink on
+/// two channels: "primary" takes design ids (with an optional value) and progression events, "secondary"
+/// takes named events with parameters.
+/// </summary>
+public static class VelkoSdk
+{
+    public const string PrimaryChannel = "primary";
+    public const string SecondaryChannel = "secondary";
+
+    /// <summary>Name of the primary service's progression events; "status" and "level" say which.</summary>
+    public const string ProgressionEventName = "progression";
+
+    private static readonly IReadOnlyDictionary<string, object?> NoParameters = new Dictionary<string, object?>();
+
+    /// <summary>A design event; <paramref name="value"/> rides along unless it is NaN.</summary>
+    public static void ANALYTICS_CustomEvent(string key, float value, bool sendToSecondary)
+    {
+        var sink = Sink;
+        if (sink is null) return;
+        var primary = float.IsNaN(value) ? NoParameters : new Dictionary<string, object?> { ["value"] = value };
+        sink.Send(new AnalyticsEvent(PrimaryChannel, key, primary));
+        if (!sendToSecondary) return;
+        // The secondary service stores numbers; a missing value goes out as 0 rather than as NaN.
+        var number = float.IsNaN(value) ? 0f : value;
+        sink.Send(new AnalyticsEvent(SecondaryChannel, key, new Dictionary<string, object?> { ["value"] = number }));
+    }
+
+    /// <summary>A named event of the secondary service; bools are sent as "True" or "False".</summary>
+    public static void ANALYTICS_CustomEvent(string key, IReadOnlyDictionary<string, object> parameters)
+    {
+        var sink = Sink;
+        if (sink is null) return;
+        var copy = new Dictionary<string, object?>(parameters.Count);
+        foreach (var (name, value) in parameters) copy[name] = Convert(value);
+        sink.Send(new AnalyticsEvent(SecondaryChannel, key, copy));
+    }
+
+    public static void ANALYTICS_LevelStart(int level) => Progression("Start", "velko_level_start", level);
+
+    public static void ANALYTICS_LevelComplete(int level) => Progression("Complete", "velko_level_end", level);
+
+    public static void ANALYTICS_LevelFail(int level) => Progression("Fail", "velko_level_fail", level);
+
+    private static RecordingAnalyticsSink? Sink => World.CurrentOrNull?.Analytics;
+
+    private static void Progression(string status, string secondaryName, int level)
+    {
+        var sink = Sink;
+        if (sink is null) return;
+        var text = level.ToString(CultureInfo.InvariantCulture);
+        sink.Send(new AnalyticsEvent(PrimaryChannel, ProgressionEventName,
+            new Dictionary<string, object?> { ["status"] = status, ["level"] = text }));
+        sink.Send(new AnalyticsEvent(SecondaryChannel, secondaryName, new Dictionary<string, object?> { ["level"] = text }));
+    }
+
+    private static object? Convert(object? value) => value switch
+    {
+        null => null,
+        bool b => b ? "True" : "False",
+        string or int or long or float or double => value,
+        Enum e => e.ToString(),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => value.ToString(),
+    };
+}
