@@ -1,0 +1,261 @@
+using System.Diagnostics;
+using System.Reflection;
+using Domeworks.Desktop.Diagnostics;
+using Domeworks.Desktop.Services;
+using Domeworks.Desktop.Window;
+using Domeworks.Engine;
+
+namespace Domeworks.Desktop.App;
+
+/// <summary>
+/// One run of the game: data folder, log, store and world, then the loop (headless or windowed), then a
+/// clean shutdown that saves whatever way the loop ended.
+/// </summary>
+public static class GameHost
+{
+    public const int FatalExitCode = 1;
+    public const float FastFrameSeconds = 1f / 60f;
+
+    /// <summary>How the game's part of the report is filled; the composition can replace it.</summary>
+    public static Func<World, IReadOnlyDictionary<string, object?>> ReportGameSection { get; set; } = RunReport.DefaultGameSection;
+
+    /// <param name="afterBoot">Runs once the boot scene is loaded (development checks build extra objects here).</param>
+    public static int Run(DesktopOptions options, TextWriter console, Action<World>? afterBoot = null)
+    {
+        var dataDir = DataFolder.ResolveForThisMachine(options.DataDir);
+        if (dataDir is null)
+        {
+            console.WriteLine("error: no data folder: the user's home folder is unknown; pass --data-dir DIR.");
+            return FatalExitCode;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            console.WriteLine($"error: cannot create the data folder {dataDir}: {ex.Message}");
+            return FatalExitCode;
+        }
+
+        // Reset runs before the log opens, since the log is one of the files it clears.
+        var resetFailures = options.Reset ? DataFolder.Reset(dataDir) : [];
+
+        using var file = new FileLog(Path.Combine(dataDir, DataFolder.LogFileName), console);
+        // The world adopts this capture, so warnings from start-up reach the report too.
+        var log = new CapturingLog(file) { KeepLines = false };
+        if (file.OpenError is not null) log.Write(LogLevel.Warning, file.OpenError);
+        var version = AppVersion();
+        var mode = ModeName(options);
+        log.Write(LogLevel.Info, $"domeworks {version} starting ({mode}, seed {options.Seed}), data folder {dataDir}");
+        if (options.Reset) log.Write(LogLevel.Info, "Saved data, log and analytics were reset.");
+        foreach (var failure in resetFailures) log.Write(LogLevel.Warning, $"--reset could not delete {failure}");
+        foreach (var name in CommandLine.ReservedOptionsGiven(options)) log.Write(LogLevel.Warning, $"{name}: {CommandLine.NotAvailableYet}");
+        if (options.Headless && options.Screenshot is not null)
+        {
+            log.Write(LogLevel.Warning, "--screenshot: screenshots need a window; none is saved in headless mode.");
+        }
+
+        SqliteKeyValueStore store;
+        try
+        {
+            store = SqliteKeyValueStore.OpenInDataDirectory(dataDir);
+        }
+        catch (IOException ex)
+        {
+            log.Write(LogLevel.Error, $"The save could not be opened, so the game does not start: {ex.Message}");
+            return FatalExitCode;
+        }
+
+        if (store.OpenWarning is not null) log.Write(LogLevel.Warning, store.OpenWarning);
+
+        using var analytics = new AnalyticsFileSink(Path.Combine(dataDir, DataFolder.AnalyticsFileName));
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            Store = store,
+            Log = log,
+            Analytics = analytics,
+            App = new LocalAppEnvironment
+            {
+                Version = version,
+                Identifier = "com.domeworks.game",
+                Platform = "Desktop",
+            },
+        });
+
+        // Info lines are in the log file; keeping them in memory too would grow without end on long runs.
+        world.Analytics.KeepEvents = false;
+        analytics.AttachLog(world.Log);
+
+        var stats = new FrameStats();
+        using var signal = new ShutdownSignal();
+        var exitCode = 0;
+        var reason = ExitReason.Quit;
+        try
+        {
+            GameBoot.RegisterScenes(world);
+            world.Scenes.LoadSceneNow(GameBoot.BootSceneIndex);
+            afterBoot?.Invoke(world);
+            if (options.Headless)
+            {
+                reason = RunHeadless(world, options, stats, signal);
+            }
+            else
+            {
+                var window = GameWindow.Run(world, options, stats, signal);
+                reason = window.Reason;
+                if (!window.Opened) exitCode = FatalExitCode;
+            }
+        }
+        catch (Exception ex)
+        {
+            log.Write(LogLevel.Error, $"The game stopped on an error: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            exitCode = FatalExitCode;
+        }
+        finally
+        {
+            Shutdown(world, store, log);
+            if (options.Report is not null) WriteReport(options, world, stats, new RunInfo(options.Seed, mode, !options.Headless, reason), log);
+            log.Write(LogLevel.Info, $"domeworks stopped ({ReasonText(reason)}) after {world.Clock.Time:0.###} s of game time, {world.Clock.FrameCount} frames.");
+            world.Dispose();
+            signal.MarkFinished();
+        }
+
+        return exitCode;
+    }
+
+    /// <summary>Quitting counts as losing focus, so every component saves; then the store commits and closes.</summary>
+    private static void Shutdown(World world, SqliteKeyValueStore store, ILog log)
+    {
+        try
+        {
+            world.Quit();
+        }
+        catch (Exception ex)
+        {
+            log.Write(LogLevel.Error, $"Saving on quit failed: {ex.GetType().Name}: {ex.Message}");
+        }
+
+        try
+        {
+            store.Flush();
+        }
+        catch (IOException ex)
+        {
+            log.Write(LogLevel.Error, ex.Message);
+        }
+
+        store.Dispose();
+    }
+
+    private static void WriteReport(DesktopOptions options, World world, FrameStats stats, RunInfo run, ILog log)
+    {
+        try
+        {
+            new RunReport { GameSection = ReportGameSection }.WriteFile(options.Report!, world, stats, run);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Error, $"The report {options.Report} could not be written: {ex.Message}");
+        }
+    }
+
+    /// <summary>The same loop as the window, nothing drawn: real-time frames, or fixed 1/60 s frames back to back.</summary>
+    private static ExitReason RunHeadless(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal)
+    {
+        var limit = options.Seconds ?? double.PositiveInfinity;
+        if (options.Fast)
+        {
+            while (true)
+            {
+                if (ShouldStop(world, signal, limit, out var reason)) return reason;
+                TickMeasured(world, FastFrameSeconds, stats);
+            }
+        }
+
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var next = last;
+        while (true)
+        {
+            if (ShouldStop(world, signal, limit, out var reason)) return reason;
+            var rate = world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60;
+            var period = 1.0 / rate;
+            WaitUntil(clock, next);
+            var now = clock.Elapsed.TotalSeconds;
+            TickMeasured(world, (float)(now - last), stats);
+            last = now;
+            next += period;
+            // After a long stall start pacing afresh instead of racing to catch up.
+            if (now - next > 4 * period) next = now + period;
+        }
+    }
+
+    internal static bool ShouldStop(World world, ShutdownSignal signal, double limitSeconds, out ExitReason reason)
+    {
+        if (signal.Requested)
+        {
+            reason = ExitReason.Signal;
+            return true;
+        }
+
+        if (world.QuitRequested)
+        {
+            reason = ExitReason.Quit;
+            return true;
+        }
+
+        if (world.Clock.Time >= limitSeconds)
+        {
+            reason = ExitReason.Seconds;
+            return true;
+        }
+
+        reason = default;
+        return false;
+    }
+
+    /// <summary>One frame with its cost recorded: wall time and managed bytes of the tick alone.</summary>
+    internal static void TickMeasured(World world, float deltaSeconds, FrameStats stats)
+    {
+        var gameTime = world.Clock.Time;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        world.Tick(deltaSeconds);
+        var end = Stopwatch.GetTimestamp();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        stats.RecordTick((end - start) * 1000.0 / Stopwatch.Frequency, bytes, gameTime);
+    }
+
+    private static void WaitUntil(Stopwatch clock, double target)
+    {
+        while (true)
+        {
+            var remaining = target - clock.Elapsed.TotalSeconds;
+            if (remaining <= 0) return;
+            if (remaining > 0.002) Thread.Sleep(1);
+            else Thread.Yield();
+        }
+    }
+
+    internal static string AppVersion()
+    {
+        var info = typeof(GameHost).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrWhiteSpace(info)) return "1.0.0";
+        // The build appends "+<commit>"; the game shows the plain version.
+        var plus = info.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? info[..plus] : info;
+    }
+
+    private static string ModeName(DesktopOptions o) => o.Headless ? (o.Fast ? "headless-fast" : "headless") : (o.Fast ? "window-fast" : "window");
+
+    private static string ReasonText(ExitReason reason) => reason switch
+    {
+        ExitReason.Seconds => "time limit reached",
+        ExitReason.Quit => "quit",
+        ExitReason.WindowClosed => "window closed",
+        _ => "signal",
+    };
+}

@@ -1,0 +1,170 @@
+using System.Globalization;
+
+namespace Domeworks.Desktop;
+
+/// <summary>What the command line asked for. Defaults are a normal windowed run.</summary>
+public sealed record DesktopOptions
+{
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public bool Fast { get; init; }
+
+    /// <summary>Stop after this many seconds of game time; null runs until quit.</summary>
+    public double? Seconds { get; init; }
+
+    public int Seed { get; init; } = 1;
+    public bool Reset { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Report { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Record { get; init; }
+    public string? Input { get; init; }
+
+    /// <summary>Shows the frame overlay and a mixed-script sample line, to check the font.</summary>
+    public bool DebugText { get; init; }
+
+    public bool Help { get; init; }
+}
+
+/// <summary>Either options or the reason the command line was refused.</summary>
+public readonly record struct CommandLineResult(DesktopOptions? Options, string? Error)
+{
+    public bool Ok => Options is not null;
+}
+
+/// <summary>Parses <c>domeworks</c> arguments: <c>--name value</c> or <c>--name=value</c>.</summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    public const string NotAvailableYet = "option not available yet";
+
+    public const string Usage = """
+        Usage: domeworks [options]
+
+          --data-dir DIR     saves, logs and analytics (default: the user's data folder)
+          --headless         no window; same loop, nothing drawn
+          --fast             fixed 1/60 s frames back to back (headless), or one per drawn frame
+          --seconds N        stop after N seconds of game time
+          --seed N           seed the random source (default 1)
+          --reset            wipe saved data, log and analytics first
+          --screenshot FILE  windowed: save a PNG of the last frame before exit
+          --report FILE      write a JSON summary at exit
+          --autoplay         a built-in player drives the input (not available yet)
+          --record FILE      record the input to a file (not available yet)
+          --input FILE       play input from a file (not available yet)
+          --debug-text       show the frame overlay and a font check line (F3 toggles the overlay)
+          -h, --help         this text
+
+        Window keys: F11 fullscreen, F3 overlay.
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            var name = arg;
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            if (IsFlag(name))
+            {
+                // A flag given as --flag=value is refused rather than silently dropping the value.
+                if (inline is not null) return Fail($"{name} takes no value.");
+                o = name switch
+                {
+                    "--headless" => o with { Headless = true },
+                    "--fast" => o with { Fast = true },
+                    "--reset" => o with { Reset = true },
+                    "--autoplay" => o with { Autoplay = true },
+                    "--debug-text" => o with { DebugText = true },
+                    _ => o with { Help = true },
+                };
+                continue;
+            }
+
+            if (!TakesValue(name))
+            {
+                return arg.StartsWith('-') ? Fail($"Unknown option '{name}'.") : Fail($"Unexpected argument '{arg}'.");
+            }
+
+            string value;
+            if (inline is not null)
+            {
+                value = inline;
+            }
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                // "--data-dir --headless" is a forgotten value, not a folder named "--headless".
+                value = args[++i];
+            }
+            else
+            {
+                value = "";
+            }
+
+            if (value.Length == 0) return Fail($"{name} needs a value ({ValueName(name)}).");
+
+            switch (name)
+            {
+                case "--data-dir": o = o with { DataDir = value }; break;
+                case "--screenshot": o = o with { Screenshot = value }; break;
+                case "--report": o = o with { Report = value }; break;
+                case "--record": o = o with { Record = value }; break;
+                case "--input": o = o with { Input = value }; break;
+                case "--seconds":
+                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
+                        || !double.IsFinite(seconds) || seconds <= 0)
+                    {
+                        return Fail($"{name}: '{value}' is not a positive number of seconds.");
+                    }
+
+                    o = o with { Seconds = seconds };
+                    break;
+                default:
+                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        return Fail($"{name}: '{value}' is not a whole number.");
+                    }
+
+                    o = o with { Seed = seed };
+                    break;
+            }
+        }
+
+        return new CommandLineResult(o, null);
+    }
+
+    private static bool IsFlag(string name) =>
+        name is "-h" or "--help" or "--headless" or "--fast" or "--reset" or "--autoplay" or "--debug-text";
+
+    private static bool TakesValue(string name) =>
+        name is "--data-dir" or "--screenshot" or "--report" or "--record" or "--input" or "--seconds" or "--seed";
+
+    private static string ValueName(string name) => name switch
+    {
+        "--data-dir" => "DIR",
+        "--seconds" or "--seed" => "N",
+        _ => "FILE",
+    };
+
+    /// <summary>The options that are accepted but do nothing yet, by their command-line names.</summary>
+    public static IReadOnlyList<string> ReservedOptionsGiven(DesktopOptions o)
+    {
+        var list = new List<string>();
+        if (o.Autoplay) list.Add("--autoplay");
+        if (o.Record is not null) list.Add("--record");
+        if (o.Input is not null) list.Add("--input");
+        return list;
+    }
+
+    private static CommandLineResult Fail(string message) =>
+        new(null, message + " Try --help.");
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Domeworks.Desktop.Text;
+using Raylib_cs;
+using EngineColor = Domeworks.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Domeworks.Desktop.UI;
+
+/// <summary>
+/// Icons have no artwork yet: each key draws as a round badge in a colour of its own with the initial of
+/// its last path part ("resource/Oxygen" → a cyan "O"). The image colour tints the badge.
+/// </summary>
+internal static class IconPainter
+{
+    private static readonly Dictionary<string, (RlColor Fill, char Letter)> Cache = new(StringComparer.Ordinal);
+
+    public static void Draw(string key, Rectangle r, EngineColor tint, bool preserveAspect, GameFont font)
+    {
+        if (key == "ui/drag-hand")
+        {
+            DrawHand(r, tint);
+            return;
+        }
+
+        if (!Cache.TryGetValue(key, out var look))
+        {
+            look = Describe(key);
+            Cache[key] = look;
+        }
+
+        var side = MathF.Min(r.Width, r.Height);
+        var rx = preserveAspect ? side * 0.5f : r.Width * 0.5f;
+        var ry = preserveAspect ? side * 0.5f : r.Height * 0.5f;
+        var center = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        var fill = Multiply(look.Fill, tint);
+        var ring = Multiply(new RlColor((byte)(look.Fill.R / 2), (byte)(look.Fill.G / 2), (byte)(look.Fill.B / 2), (byte)255), tint);
+        Raylib.DrawEllipse((int)center.X, (int)center.Y, rx, ry, ring);
+        Raylib.DrawEllipse((int)center.X, (int)center.Y, rx * 0.84f, ry * 0.84f, fill);
+
+        Span<char> letter = [look.Letter];
+        var size = MathF.Min(rx, ry) * 1.15f;
+        var width = font.LineWidth(letter, size);
+        var textColor = new RlColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(tint.A * 255f, 0f, 255f));
+        font.DrawLine(letter, new Vector2(center.X - width * 0.5f, center.Y - font.LineHeight(size) * 0.5f), size, textColor);
+    }
+
+    /// <summary>A pointing hand: palm, raised index finger and folded knuckles, outlined so it reads on any ground.</summary>
+    private static void DrawHand(Rectangle r, EngineColor tint)
+    {
+        var s = MathF.Min(r.Width, r.Height);
+        var x0 = r.X + (r.Width - s) * 0.5f;
+        var y0 = r.Y + (r.Height - s) * 0.5f;
+        var skin = Multiply(new RlColor(250, 250, 250, 255), tint);
+        var line = Multiply(new RlColor(40, 40, 50, 255), tint);
+        Span<Rectangle> parts =
+        [
+            new(x0 + s * 0.30f, y0 + s * 0.08f, s * 0.15f, s * 0.52f), // index finger
+            new(x0 + s * 0.44f, y0 + s * 0.40f, s * 0.13f, s * 0.26f), // knuckles
+            new(x0 + s * 0.56f, y0 + s * 0.43f, s * 0.12f, s * 0.24f),
+            new(x0 + s * 0.67f, y0 + s * 0.47f, s * 0.11f, s * 0.21f),
+            new(x0 + s * 0.16f, y0 + s * 0.50f, s * 0.18f, s * 0.12f), // thumb
+            new(x0 + s * 0.28f, y0 + s * 0.52f, s * 0.50f, s * 0.36f), // palm
+        ];
+        var outline = MathF.Max(1.5f, s * 0.025f);
+        foreach (var p in parts)
+        {
+            var grown = new Rectangle(p.X - outline, p.Y - outline, p.Width + 2 * outline, p.Height + 2 * outline);
+            Raylib.DrawRectangleRounded(grown, 0.9f, 6, line);
+        }
+
+        foreach (var p in parts) Raylib.DrawRectangleRounded(p, 0.9f, 6, skin);
+    }
+
+    internal static (RlColor Fill, char Letter) Describe(string key)
+    {
+        var slash = key.LastIndexOf('/');
+        var name = slash >= 0 ? key[(slash + 1)..] : key;
+        var letter = name.Length > 0 ? char.ToUpperInvariant(name[0]) : '?';
+        var fill = name.ToLowerInvariant() switch
+        {
+            "money" or "coin" or "gold" => new RlColor(236, 184, 52, 255),
+            "oxygen" => new RlColor(64, 190, 230, 255),
+            "iron" => new RlColor(150, 150, 160, 255),
+            "cobalt" => new RlColor(60, 100, 220, 255),
+            "silicon" => new RlColor(150, 110, 210, 255),
+            "carbon" => new RlColor(70, 70, 78, 255),
+            "wood" => new RlColor(150, 100, 60, 255),
+            _ => FromHash(name),
+        };
+        return (fill, letter);
+    }
+
+    private static RlColor FromHash(string name)
+    {
+        var h = 2166136261u;
+        foreach (var c in name) h = (h ^ c) * 16777619u;
+        var hue = (h % 360) / 60f;
+        var x = 1f - MathF.Abs(hue % 2f - 1f);
+        var (r, g, b) = (int)hue switch
+        {
+            0 => (1f, x, 0f),
+            1 => (x, 1f, 0f),
+            2 => (0f, 1f, x),
+            3 => (0f, x, 1f),
+            4 => (x, 0f, 1f),
+            _ => (1f, 0f, x),
+        };
+        return new RlColor((byte)(60 + r * 160), (byte)(60 + g * 160), (byte)(60 + b * 160), (byte)255);
+    }
+
+    private static RlColor Multiply(RlColor c, EngineColor tint) => new(
+        (byte)Math.Clamp(c.R * tint.R, 0f, 255f),
+        (byte)Math.Clamp(c.G * tint.G, 0f, 255f),
+        (byte)Math.Clamp(c.B * tint.B, 0f, 255f),
+        (byte)Math.Clamp(c.A * tint.A, 0f, 255f));
+}

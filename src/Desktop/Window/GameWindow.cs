@@ -1,0 +1,191 @@
+using Domeworks.Desktop.App;
+using Domeworks.Desktop.Diagnostics;
+using Domeworks.Desktop.Input;
+using Domeworks.Desktop.Rendering;
+using Domeworks.Desktop.Text;
+using Domeworks.Desktop.UI;
+using Domeworks.Engine;
+using Raylib_cs;
+
+namespace Domeworks.Desktop.Window;
+
+/// <summary>How the window loop ended; <see cref="Opened"/> is false when no window could be made.</summary>
+public readonly record struct WindowResult(bool Opened, ExitReason Reason);
+
+/// <summary>
+/// The windowed loop: raylib paces the frames; each frame feeds input, ticks the world with the frame's
+/// time and draws the scene, the UI and the overlay.
+/// </summary>
+public static class GameWindow
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "Domeworks";
+
+    public static WindowResult Run(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal)
+    {
+        var log = world.Log;
+        if (NoDisplay())
+        {
+            log.Write(LogLevel.Error, "No display to open a window on (DISPLAY is not set). Use --headless to run without one.");
+            return new WindowResult(false, ExitReason.Quit);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Write(LogLevel.Error, "No window could be opened (is a display available?). Use --headless to run without one.");
+            return new WindowResult(false, ExitReason.Quit);
+        }
+
+        SceneRenderer? scene = null;
+        GameFont? font = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            Raylib.SetWindowMinSize(320, 180);
+            scene = new SceneRenderer(log);
+            font = GameFont.Load(log);
+            var ui = new UiRenderer(font);
+            var overlay = new DebugOverlay
+            {
+                Visible = options.DebugText || Environment.GetEnvironmentVariable("DOMEWORKS_OVERLAY") == "1",
+                ShowFontCheck = options.DebugText,
+            };
+
+            var frame = new Frame(world, scene, ui, overlay, font, stats);
+            return Loop(world, options, stats, signal, frame, log);
+        }
+        finally
+        {
+            font?.Dispose();
+            scene?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static WindowResult Loop(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal, Frame frame, ILog log)
+    {
+        var limit = options.Seconds ?? double.PositiveInfinity;
+        var targetFps = -2;
+        var focused = Raylib.IsWindowFocused();
+        var captured = false;
+        var first = true;
+        var frameBytes = GC.GetAllocatedBytesForCurrentThread();
+        var frameGameTime = world.Clock.Time;
+        ExitReason reason;
+        while (true)
+        {
+            var bytesNow = GC.GetAllocatedBytesForCurrentThread();
+            if (!first) stats.RecordWindowFrameAllocation(bytesNow - frameBytes, frameGameTime);
+            frameBytes = bytesNow;
+            frameGameTime = world.Clock.Time;
+
+            if (Raylib.WindowShouldClose())
+            {
+                reason = ExitReason.WindowClosed;
+                break;
+            }
+
+            if (signal.Requested)
+            {
+                reason = ExitReason.Signal;
+                break;
+            }
+
+            var wanted = options.Fast ? 0 : (world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60);
+            if (wanted != targetFps)
+            {
+                targetFps = wanted;
+                Raylib.SetTargetFPS(targetFps);
+            }
+
+            var frameSeconds = Raylib.GetFrameTime();
+            if (!first) stats.RecordDrawnFrame(frameSeconds);
+            first = false;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) frame.Overlay.Visible = !frame.Overlay.Visible;
+
+            var nowFocused = Raylib.IsWindowFocused();
+            if (focused && !nowFocused)
+            {
+                world.LoseFocus();
+                world.Input.ReleaseAll();
+            }
+
+            focused = nowFocused;
+            var height = Raylib.GetScreenHeight();
+            if (focused) KeyMap.Feed(world.Input, height);
+            world.Screen.Width = Raylib.GetScreenWidth();
+            world.Screen.Height = height;
+
+            GameHost.TickMeasured(world, options.Fast ? GameHost.FastFrameSeconds : frameSeconds, stats);
+            var last = GameHost.ShouldStop(world, signal, limit, out reason);
+            var capture = last && options.Screenshot is not null;
+            frame.Draw(capture ? options.Screenshot : null, log);
+            captured |= capture;
+            if (last) break;
+        }
+
+        // Closed from outside: draw the final state once more so the screenshot still has it.
+        if (options.Screenshot is not null && !captured) frame.Draw(options.Screenshot, log);
+        return new WindowResult(true, reason);
+    }
+
+    /// <summary>
+    /// The window library cannot recover from having no X display at all (it brings the process down), so
+    /// that case is caught here first.
+    /// </summary>
+    private static bool NoDisplay() =>
+        (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Borderless fullscreen: no video mode change, so it also works on virtual displays.</summary>
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    private sealed class Frame(World world, SceneRenderer scene, UiRenderer ui, DebugOverlay overlay, GameFont font, FrameStats stats)
+    {
+        public DebugOverlay Overlay => overlay;
+
+        public void Draw(string? screenshotPath, ILog log)
+        {
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            scene.Draw(world, width, height, (float)Raylib.GetTime());
+            ui.Draw(world, width, height);
+            overlay.Draw(font, Raylib.GetFPS(), stats.LastSimMs, scene.DrawnLastFrame);
+            if (screenshotPath is not null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SaveScreenshot(screenshotPath, log);
+            }
+
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Reads the frame just drawn and writes it as a PNG at the given path (not the working folder).</summary>
+    private static void SaveScreenshot(string path, ILog log)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Error, $"The screenshot folder for {full} could not be made: {ex.Message}");
+            return;
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) log.Write(LogLevel.Info, $"Screenshot saved to {full}");
+        else log.Write(LogLevel.Error, $"The screenshot could not be written to {full}.");
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Domeworks.Desktop.Rendering;
+using Domeworks.Engine;
+
+namespace Domeworks.Desktop.Tests;
+
+public class MeshTests
+{
+    public static TheoryData<string> Keys => [Meshes.Cube, Meshes.Sphere, Meshes.Cylinder, Meshes.Disc, Meshes.Dome, Meshes.Plane, Meshes.Astronaut];
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void Every_mesh_is_whole_triangles_with_unit_normals(string key)
+    {
+        var mesh = ProceduralMeshes.Build(key, 0);
+        Assert.True(mesh.TriangleCount > 0);
+        Assert.Equal(0, mesh.Positions.Count % 3);
+        Assert.Equal(mesh.Positions.Count, mesh.Normals.Count);
+        Assert.Equal(mesh.Positions.Count, mesh.Colors.Count);
+        foreach (var n in mesh.Normals) Assert.Equal(1f, n.Length(), 3);
+    }
+
+    [Theory]
+    [InlineData(Meshes.Cube)]
+    [InlineData(Meshes.Sphere)]
+    [InlineData(Meshes.Cylinder)]
+    [InlineData(Meshes.Dome)]
+    public void Closed_shapes_turn_every_face_outwards(string key)
+    {
+        // The upload relies on this turn to face the camera after the mirror into GL space.
+        var mesh = ProceduralMeshes.Build(key, 0);
+        var center = key == Meshes.Dome ? Vector3.Zero : Center(mesh);
+        for (var t = 0; t < mesh.Positions.Count; t += 3)
+        {
+            var (a, b, c) = (mesh.Positions[t], mesh.Positions[t + 1], mesh.Positions[t + 2]);
+            var turn = Vector3.Cross(b - a, c - a);
+            var outwards = (a + b + c) / 3f - center;
+            Assert.True(Vector3.Dot(turn, outwards) > 0f, $"{key} triangle {t / 3} faces inwards");
+            Assert.True(Vector3.Dot(turn, mesh.Normals[t]) > 0f, $"{key} triangle {t / 3} has a normal against its turn");
+        }
+    }
+
+    [Theory]
+    [InlineData(Meshes.Disc)]
+    [InlineData(Meshes.Plane)]
+    public void Flat_meshes_lie_at_zero_and_face_up(string key)
+    {
+        var mesh = ProceduralMeshes.Build(key, 0);
+        Assert.All(mesh.Positions, p => Assert.Equal(0f, p.Y));
+        for (var t = 0; t < mesh.Positions.Count; t += 3)
+        {
+            var turn = Vector3.Cross(mesh.Positions[t + 1] - mesh.Positions[t], mesh.Positions[t + 2] - mesh.Positions[t]);
+            Assert.True(turn.Y > 0f);
+        }
+    }
+
+    [Theory]
+    [InlineData(Meshes.Cube, -0.5f, 0.5f, -0.5f, 0.5f)]
+    [InlineData(Meshes.Sphere, -0.5f, 0.5f, -0.5f, 0.5f)]
+    [InlineData(Meshes.Cylinder, -0.5f, 0.5f, -0.5f, 0.5f)]
+    [InlineData(Meshes.Disc, -1f, 1f, 0f, 0f)]
+    [InlineData(Meshes.Dome, -0.5f, 0.5f, 0f, 0.5f)]
+    [InlineData(Meshes.Plane, -0.5f, 0.5f, 0f, 0f)]
+    public void Sizes_match_what_templates_scale(string key, float minXz, float maxXz, float minY, float maxY)
+    {
+        var (min, max) = ProceduralMeshes.Build(key, 0).Bounds();
+        Assert.Equal(minXz, min.X, 2);
+        Assert.Equal(maxXz, max.X, 2);
+        Assert.Equal(minXz, min.Z, 2);
+        Assert.Equal(maxXz, max.Z, 2);
+        Assert.Equal(minY, min.Y, 2);
+        Assert.Equal(maxY, max.Y, 2);
+    }
+
+    [Fact]
+    public void Astronaut_is_about_one_unit_tall_on_its_feet_with_the_visor_in_front_and_the_pack_behind()
+    {
+        var mesh = ProceduralMeshes.Astronaut();
+        var (min, max) = mesh.Bounds();
+        Assert.Equal(0f, min.Y, 3);
+        Assert.InRange(max.Y, 0.95f, 1.05f);
+
+        // The visor is the darkest part; the backpack reaches furthest back.
+        var darkest = Enumerable.Range(0, mesh.Colors.Count).MinBy(i => mesh.Colors[i].R + mesh.Colors[i].G + mesh.Colors[i].B);
+        var dark = mesh.Colors[darkest];
+        var visor = Enumerable.Range(0, mesh.Positions.Count).Where(i => mesh.Colors[i] == dark).Select(i => mesh.Positions[i]).ToList();
+        Assert.True(visor.Average(p => p.Z) > 0.05f, "the visor should face +Z");
+        Assert.True(visor.Min(p => p.Y) > 0.65f, "the visor should be in the helmet");
+        Assert.True(-min.Z > max.Z, "the backpack should stick out behind");
+    }
+
+    [Fact]
+    public void A_seed_roughens_the_sphere_and_the_same_seed_gives_the_same_rock()
+    {
+        var smooth = ProceduralMeshes.Build(Meshes.Sphere, 0);
+        var rock = ProceduralMeshes.Build(Meshes.Sphere, 7);
+        var again = ProceduralMeshes.Build(Meshes.Sphere, 7);
+        Assert.All(smooth.Positions, p => Assert.Equal(0.5f, p.Length(), 3));
+        Assert.Contains(rock.Positions, p => MathF.Abs(p.Length() - 0.5f) > 0.02f);
+        Assert.Equal(rock.Positions, again.Positions);
+    }
+
+    [Fact]
+    public void Unknown_keys_draw_as_the_cube()
+    {
+        Assert.False(ProceduralMeshes.IsKnown("spaceship"));
+        Assert.Equal(ProceduralMeshes.Cube().Positions, ProceduralMeshes.Build("spaceship", 3).Positions);
+    }
+
+    [Fact]
+    public void After_the_mirror_positive_x_is_on_the_right_and_outward_faces_turn_counter_clockwise()
+    {
+        // A right-handed GL camera at the follow position, as the renderer sets it up.
+        var eye = new Vector3(0f, 14f, -10f);
+        var view = Matrix4x4.CreateLookAt(GlSpace.ToGl(eye), GlSpace.ToGl(Vector3.Zero), Vector3.UnitY);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(50f * MathF.PI / 180f, 16f / 9f, 0.3f, 1000f);
+        var modelToClip = GlSpace.Mirror * view * projection;
+
+        Assert.True(Ndc(new Vector3(4f, 0.5f, 0f), modelToClip).X > 0.1f);
+        Assert.True(Ndc(new Vector3(-4f, 0.5f, 0f), modelToClip).X < -0.1f);
+        Assert.True(Ndc(new Vector3(0f, 0.5f, 4f), modelToClip).Y > Ndc(Vector3.Zero, modelToClip).Y);
+
+        // The cube's faces towards the camera, in the order the upload stores them, wind counter-clockwise.
+        var cube = ProceduralMeshes.Cube();
+        var front = 0;
+        for (var t = 0; t < cube.Positions.Count; t += 3)
+        {
+            if (Vector3.Dot(cube.Normals[t], eye - cube.Positions[t]) <= 0f) continue;
+            front++;
+            var a = Ndc(cube.Positions[t + MeshCache.UploadOrder[0]], modelToClip);
+            var b = Ndc(cube.Positions[t + MeshCache.UploadOrder[1]], modelToClip);
+            var c = Ndc(cube.Positions[t + MeshCache.UploadOrder[2]], modelToClip);
+            var area = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            Assert.True(area > 0f, $"front triangle {t / 3} would be culled");
+        }
+
+        Assert.True(front >= 4);
+    }
+
+    private static Vector2 Ndc(Vector3 p, Matrix4x4 m)
+    {
+        var clip = Vector4.Transform(new Vector4(p, 1f), m);
+        return new Vector2(clip.X / clip.W, clip.Y / clip.W);
+    }
+
+    private static Vector3 Center(MeshData mesh)
+    {
+        var (min, max) = mesh.Bounds();
+        return (min + max) / 2f;
+    }
+}
