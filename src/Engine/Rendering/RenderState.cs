@@ -8,6 +8,8 @@ public sealed class RenderState
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<ParticleEffect> _particleEffects = new();
+    private readonly List<Label> _labels = new();
+    private readonly List<LineRenderer> _lineRenderers = new();
 
     /// <summary>Strength of the world's bend: things sink below the horizon with distance from the camera.</summary>
     public float CurveAmount { get; set; }
@@ -21,6 +23,12 @@ public sealed class RenderState
 
     /// <summary>Active particle effects, playing or not; the front end simulates those that play.</summary>
     public IReadOnlyList<ParticleEffect> ParticleEffects => _particleEffects;
+
+    /// <summary>Active line renderers, visible or not; the front end draws those marked visible.</summary>
+    public IReadOnlyList<LineRenderer> LineRenderers => _lineRenderers;
+
+    /// <summary>Active world-space labels, visible or not.</summary>
+    public IReadOnlyList<Label> Labels => _labels;
 
     public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
 
@@ -58,6 +66,42 @@ public sealed class RenderState
         _particleEffects[i].RegistryIndex = i;
         _particleEffects.RemoveAt(last);
         p.RegistryIndex = -1;
+    }
+
+    internal void Register(LineRenderer l)
+    {
+        if (l.RegistryIndex >= 0) return;
+        l.RegistryIndex = _lineRenderers.Count;
+        _lineRenderers.Add(l);
+    }
+
+    internal void Unregister(LineRenderer l)
+    {
+        var i = l.RegistryIndex;
+        if (i < 0) return;
+        var last = _lineRenderers.Count - 1;
+        _lineRenderers[i] = _lineRenderers[last];
+        _lineRenderers[i].RegistryIndex = i;
+        _lineRenderers.RemoveAt(last);
+        l.RegistryIndex = -1;
+    }
+
+    internal void Register(Label l)
+    {
+        if (l.RegistryIndex >= 0) return;
+        l.RegistryIndex = _labels.Count;
+        _labels.Add(l);
+    }
+
+    internal void Unregister(Label l)
+    {
+        var i = l.RegistryIndex;
+        if (i < 0) return;
+        var last = _labels.Count - 1;
+        _labels[i] = _labels[last];
+        _labels[i].RegistryIndex = i;
+        _labels.RemoveAt(last);
+        l.RegistryIndex = -1;
     }
 
     internal void AddCamera(Camera c)

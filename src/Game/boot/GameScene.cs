@@ -1,11 +1,15 @@
 using System.Numerics;
 using Domeworks.Engine;
+using Torvin.InputManagers;
 using Torvin.LevelManager;
+using Torvin.PoolManager;
 using Torvin.SaveManager;
+using Torvin.UIManager;
 
 /// <summary>
 /// The game scene. Objects wake in the order they are added, so the version check runs before any record is
-/// read, the save manager before its users, and the services before the planet is opened on the first frame.
+/// read, the save manager before its users, the user interface before the ledger fills its counters, and the
+/// services before the planet is opened on the first frame.
 /// </summary>
 public static class GameScene
 {
@@ -13,18 +17,43 @@ public static class GameScene
     public static readonly Vector3 CameraOffset = new(0f, 14f, -10f);
     public const float CameraFollowSpeed = 6f;
 
-    public static void Build(World world)
+    public const float AstronautMovementSpeed = 5f;
+    public const float AstronautMovementRange = 5f;
+    public const float AstronautColliderRadius = 0.4f;
+    public const float AstronautColliderHeight = 1.8f;
+    public const float JoystickMaxDistance = 120f;
+
+    public static void Build(World world) => Build(world, new Dictionary<Pools.Types, Template>());
+
+    /// <summary>Builds the scene; <paramref name="poolTemplates"/> are the pooled kinds whose templates exist so far.</summary>
+    public static void Build(World world, IReadOnlyDictionary<Pools.Types, Template> poolTemplates)
     {
         Add<GameSaveCheckController>(world, "GameSaveCheckController");
         Add<SaveManager>(world, "SaveManager");
         Add<GameSaveDataController>(world, "GameSaveDataController");
         Add<PlanetSaveManager>(world, "PlanetSaveManager");
 
-        var astronaut = new SceneObject("Astronaut");
-        astronaut.Transform.Position = AstronautStartPosition;
-        var player = astronaut.AddComponent<Player>();
-        astronaut.AddComponent(new MeshRenderer { Mesh = Meshes.Astronaut, Material = new Material { Color = Color.White } });
+        // The ledger shows its counters as it wakes, so the panels must exist first.
+        var ui = GameUi.Build(world);
+        var gamePanel = ui.GetComponentInChildren<GamePanel>(includeInactive: true);
+        if (gamePanel is not null) DomeProgressUi.Build(gamePanel);
+
+        var resources = new SceneObject("ResourceController");
+        resources.AddComponent(ResourceDefinitions.CreateResourceController());
+        world.Add(resources);
+
+        var upgrades = new SceneObject("GameUpgradesManager");
+        upgrades.AddComponent(new GameUpgradesManager { allUpgrades = UpgradeDefinitions.CreateAll() });
+        world.Add(upgrades);
+
+        var pools = new SceneObject("PoolManager");
+        var poolManager = pools.AddComponent<PoolManager>();
+        PoolDefinitions.AddTo(poolManager, poolTemplates);
+        world.Add(pools);
+
+        var astronaut = BuildAstronaut(out var player, out var joystick);
         world.Add(astronaut);
+        if (gamePanel is not null) JoystickUi.BuildFor(joystick, gamePanel.SceneObject);
 
         var gameManager = new SceneObject("GameManager");
         gameManager.AddComponent(new GameManager { player = player });
@@ -59,8 +88,35 @@ public static class GameScene
         world.Add(cameraRig);
 
         Add<CurvedWorldManager>(world, "CurvedWorldManager");
+    }
 
-        GameUi.Build(world);
+    /// <summary>The astronaut: its record, pose parameters, body, collider, joystick, movement and upgrade values.</summary>
+    private static SceneObject BuildAstronaut(out Player player, out ContinuousDynamicJoystickInputManager joystick)
+    {
+        var astronaut = new SceneObject("Astronaut") { Layer = Layers.Player };
+        astronaut.Transform.Position = AstronautStartPosition;
+        player = astronaut.AddComponent<Player>();
+        astronaut.AddComponent(new MeshRenderer { Mesh = Meshes.Astronaut, Material = new Material { Color = Color.White } });
+        astronaut.AddComponent<Animator>();
+        astronaut.AddComponent(new KinematicBody { IsKinematic = true, UseGravity = false });
+        astronaut.AddComponent(new CylinderCollider
+        {
+            Radius = AstronautColliderRadius,
+            Height = AstronautColliderHeight,
+            Center = new Vector3(0f, AstronautColliderHeight / 2f, 0f),
+        });
+        astronaut.AddComponent(new ClassicInputProvider { considerFingerOverUI = true });
+        joystick = astronaut.AddComponent(new ContinuousDynamicJoystickInputManager { joystickMaxDistance = JoystickMaxDistance });
+        astronaut.AddComponent(UpgradeDefinitions.CreateUpgradableObject(UpgradeTargetId.Player));
+
+        var effector = new SceneObject("DomeEffector", astronaut);
+        astronaut.AddComponent(new PlayerMovementController
+        {
+            effector = effector.Transform,
+            movementSpeed = AstronautMovementSpeed,
+            movementRange = AstronautMovementRange,
+        });
+        return astronaut;
     }
 
     private static void Add<T>(World world, string name) where T : Component, new()

@@ -13,6 +13,11 @@ public static class PlanetContent
     public const int EmberId = 1;
     public const int GlaciaId = 2;
 
+    /// <summary>The dome's growth per unit of oxygen pumped into the air, and the share of it that goes to the height (both planets).</summary>
+    public const float DomeGrowthStep = 0.1f;
+
+    public const float DomeGrowthYRatio = 0.6f;
+
     /// <summary>How far the near sky plane lies below the ground; the bend pulls its edges down further.</summary>
     private const float NearSkyDepth = 20f;
     private const float NearSkySize = 600f;
@@ -24,6 +29,8 @@ public static class PlanetContent
         PlanetName: "Planet1",
         GroundRadius: 42f,
         DomeScale: new Vector3(12f, 7.2f, 12f),
+        DomeMaxSize: 60f,
+        IncomePerCitizen: 1,
         CurveAmount: 25f,
         CurveAmountForView: 50f,
         CameraYOffsetForView: 110f,
@@ -39,6 +46,8 @@ public static class PlanetContent
         PlanetName: "Planet2",
         GroundRadius: 62f,
         DomeScale: new Vector3(16f, 9.6f, 16f),
+        DomeMaxSize: 96f,
+        IncomePerCitizen: 2,
         CurveAmount: 25f,
         CurveAmountForView: 50f,
         CameraYOffsetForView: 140f,
@@ -117,15 +126,18 @@ public static class PlanetContent
             Mesh = Meshes.Disc,
             Material = new Material(Shaders.Ground) { Color = look.Ground },
         });
+        var planetGround = ground.AddComponent<PlanetGround>();
 
-        // The dome's behaviour comes with its own component; this is its glass at the starting size.
-        var dome = new SceneObject("Dome", root);
-        dome.Transform.LocalScale = look.DomeScale;
-        dome.AddComponent(new MeshRenderer
+        // The glass at its starting size; the dome grows it from here and keeps the size per planet.
+        var domeObject = new SceneObject("Dome", root);
+        domeObject.Transform.LocalScale = look.DomeScale;
+        domeObject.AddComponent(new MeshRenderer
         {
             Mesh = Meshes.Dome,
             Material = new Material(Shaders.Dome) { Color = look.Dome, Transparent = true },
         });
+        planet.planetDome = domeObject.AddComponent(new Dome { domeMaxSize = look.DomeMaxSize, planetGround = planetGround });
+        domeObject.AddComponent(UpgradeDefinitions.CreateUpgradableObject(UpgradeDefinitions.DomeTargetOf(look.Id)));
 
         var nearSky = new SceneObject("NearSky", root);
         nearSky.Transform.LocalPosition = new Vector3(0f, -NearSkyDepth, 0f);
@@ -150,6 +162,9 @@ public static class PlanetContent
         planet.oxygensHolder = new SceneObject("Oxygens", root);
         planet.treesHolder = new SceneObject("Trees", root);
         planet.resourceProvidersHolder = new SceneObject("ResourceProviders", root);
+
+        // After the dome's upgradable object exists, which it looks up when it starts.
+        root.AddComponent(new PlanetEconomyController { incomeAmountForEachCitizen = look.IncomePerCitizen });
         return root;
     }
 
@@ -159,6 +174,8 @@ public static class PlanetContent
         string PlanetName,
         float GroundRadius,
         Vector3 DomeScale,
+        float DomeMaxSize,
+        int IncomePerCitizen,
         float CurveAmount,
         float CurveAmountForView,
         float CameraYOffsetForView,

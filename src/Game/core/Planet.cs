@@ -17,6 +17,7 @@ public class Planet : Level
     public SceneObject? oxygensHolder;
     public SceneObject? treesHolder;
     public SceneObject? resourceProvidersHolder;
+    public Dome? planetDome;
 
     public string PlanetName => planetName;
 
@@ -37,6 +38,8 @@ public class Planet : Level
     public SceneObject? TreesHolder => treesHolder;
 
     public SceneObject? ResourceProvidersHolder => resourceProvidersHolder;
+
+    public Dome? PlanetDome => planetDome;
 
     protected override void Awake()
     {

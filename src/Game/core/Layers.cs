@@ -1,0 +1,24 @@
+using Domeworks.Engine;
+
+/// <summary>
+/// The game's physics layers, in one place so every query mask and every object agrees. Layer numbers are
+/// scene data: never renumber, add new ones below.
+/// </summary>
+public static class Layers
+{
+    public const int Default = 0;
+
+    /// <summary>The astronaut's body; interaction areas and pick-ups look for it.</summary>
+    public const int Player = 8;
+
+    /// <summary>Breakable resource providers (rocks, ore deposits, trees): the laser aims at and burns them.</summary>
+    public const int Resource = 9;
+
+    /// <summary>Creatures; the laser aims at them too.</summary>
+    public const int Enemy = 10;
+
+    public static int PlayerMask => LayerMask.Bit(Player);
+
+    /// <summary>What the aim search looks for and the laser's ray can hit: everything here carries an aim marker.</summary>
+    public static int AimableMask => LayerMask.Bit(Resource) | LayerMask.Bit(Enemy);
+}
