@@ -1,0 +1,42 @@
+using Domeworks.Game.Tests.Flow;
+using Torvin.EventManager;
+
+namespace Domeworks.Game.Tests.Report;
+
+public sealed class GameReportTests
+{
+    [Fact]
+    public void The_report_reads_the_running_game()
+    {
+        using var host = new GameHost();
+        host.RunUntil(() => GameHost.Raised<LevelTransitionCompleted>() > 0, 10f, "the planet hand-over");
+        ResourceController.Instance!.IncreaseResourceAmount(ResourceType.Iron, 7);
+
+        var report = GameReport.Collect(host.World);
+
+        Assert.Equal(1, report["planetId"]);
+        var player = Assert.IsType<Dictionary<string, object?>>(report["player"]);
+        Assert.Equal(0.0, (double)player["x"]!, 2);
+        Assert.Equal(-3.0, (double)player["z"]!, 2);
+        Assert.Equal(3.0, (double)player["distanceFromDomeCenter"]!, 2);
+        Assert.Equal(false, player["isJumpingBack"]);
+        var dome = Assert.IsType<Dictionary<string, object?>>(report["dome"]);
+        Assert.Equal(6.0, (double)dome["radius"]!, 2);
+        Assert.Equal(0.0, (double)dome["fillRatio"]!, 3);
+        var resources = Assert.IsType<Dictionary<string, object?>>(report["resources"]);
+        Assert.Equal(7, resources["Iron"]);
+        Assert.Equal(0, resources["Money"]);
+        Assert.Empty(Assert.IsType<Dictionary<string, object?>>(report["upgrades"]));
+    }
+
+    [Fact]
+    public void Bought_upgrades_are_listed_by_target_and_type()
+    {
+        using var host = new GameHost();
+        host.RunUntil(() => GameHost.Raised<LevelTransitionCompleted>() > 0, 10f, "the planet hand-over");
+        GameUpgradesManager.Instance!.IncreaseUpgradeLevel(UpgradeTargetId.Player, UpgradeType.PlayerMovementSpeed);
+
+        var upgrades = Assert.IsType<Dictionary<string, object?>>(GameReport.Collect(host.World)["upgrades"]);
+        Assert.Equal(2, upgrades["Player/PlayerMovementSpeed"]);
+    }
+}
