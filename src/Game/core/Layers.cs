@@ -17,7 +17,12 @@ public static class Layers
     /// <summary>Creatures; the laser aims at them too.</summary>
     public const int Enemy = 10;
 
+    /// <summary>Items that can be picked up; the astronaut's magnet searches this layer.</summary>
+    public const int Collectable = 11;
+
     public static int PlayerMask => LayerMask.Bit(Player);
+
+    public static int CollectableMask => LayerMask.Bit(Collectable);
 
     /// <summary>What the aim search looks for and the laser's ray can hit: everything here carries an aim marker.</summary>
     public static int AimableMask => LayerMask.Bit(Resource) | LayerMask.Bit(Enemy);
