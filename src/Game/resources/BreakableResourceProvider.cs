@@ -1,0 +1,251 @@
+using System.Numerics;
+using Domeworks.Engine;
+using Torvin.PoolManager;
+
+/// <summary>
+/// A rock, ore deposit or tree that the laser wears down. While hit it shakes and shows a coloured spark; at zero
+/// health it vanishes with a burst, throws out its items and, after <see cref="regenDuration"/>, grows back.
+/// The broken flag is kept in its saved record, so a broken provider stays broken over a restart (its regrowth
+/// time starts again at the load).
+/// </summary>
+public class BreakableResourceProvider : Component, IDamagable
+{
+    public const string IsDestroyedKey = "isDestroyed";
+
+    /// <summary>The spark goes and the shaking stops this long after the last hit.</summary>
+    public const float HitParticleDuration = 0.1f;
+
+    public const float RegrowDuration = 0.75f;
+
+    public float strength;
+    public ResourceType resourceType;
+    public int resourceAmount;
+    public float regenDuration;
+    public Pools.Types breakParticlePoolType = Pools.Types.RockExplodeParticle;
+    public Pools.Types hitParticlePoolType = Pools.Types.RockLaserHitParticle;
+    public Color hitParticleColor = Color.White;
+    public ResourceProviderSpawnBehaviour? spawnBehaviour;
+    public ResourceProviderCollectBehaviour? collectBehaviour;
+    public float shakeSpeed = 50f;
+    public float shakeStrength = 0.05f;
+    public Transform? resourceProviderModel;
+
+    private float _currentHealth;
+    private bool _isDestroyed;
+    private SceneObject? _shooterSource;
+    private SavableObject? _savableObject;
+    private SceneObject? _hitParticle;
+    private float _hitParticleTimer;
+    private float _regenerationTimer;
+    private Tween? _regenTween;
+    private Collider? _collider;
+    private bool _isGettingDamage;
+    private float _shakeTimer;
+    private readonly List<Collectable> _lastSpawnedCollectables = new();
+    private Action<ObjectSaveData>? _onLoading;
+
+    /// <summary>Raised once per break.</summary>
+    public event Action<BreakableResourceProvider>? Destroyed;
+
+    public float Health => _currentHealth;
+
+    /// <summary>Broken and waiting to grow back.</summary>
+    public bool IsBroken => _isDestroyed;
+
+    public SceneObject TargetPoint => SceneObject;
+
+    /// <summary>The items of the breaks since the last regrowth.</summary>
+    public IReadOnlyList<Collectable> LastSpawnedCollectables => _lastSpawnedCollectables;
+
+    /// <summary>The spark shown now, or none.</summary>
+    public SceneObject? HitParticle => _hitParticle;
+
+    public bool IsGettingDamage => _isGettingDamage;
+
+    protected override void Awake()
+    {
+        _collider = GetComponent<Collider>();
+        _currentHealth = strength;
+        spawnBehaviour ??= GetComponent<ResourceProviderSpawnBehaviour>();
+        collectBehaviour ??= GetComponent<ResourceProviderCollectBehaviour>();
+
+        // Shaking moves the model, never the provider itself (that would move its collider and footprint).
+        if (resourceProviderModel == Transform) resourceProviderModel = null;
+
+        _savableObject = GetComponent<SavableObject>();
+        if (_savableObject is not null)
+        {
+            _onLoading = OnSavableObjectLoading;
+            _savableObject.Loading += _onLoading;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_isGettingDamage)
+        {
+            // Counted with or without a spark, so a provider whose spark pool is missing still stops shaking.
+            _hitParticleTimer += Time.DeltaTime;
+            if (_hitParticleTimer >= HitParticleDuration)
+            {
+                ReturnHitParticle();
+                _isGettingDamage = false;
+            }
+        }
+
+        if (_isDestroyed)
+        {
+            // Something else (a growing tree's effect) may have switched the collider on; a broken provider is not a target.
+            if (_collider is { Enabled: true }) _collider.Enabled = false;
+            if (regenDuration > 0f)
+            {
+                _regenerationTimer += Time.DeltaTime;
+                if (_regenerationTimer >= regenDuration) GrowBack();
+            }
+        }
+
+        Shake();
+    }
+
+    protected override void OnDestroy()
+    {
+        _regenTween?.Kill();
+        _regenTween = null;
+        ReturnHitParticle();
+        if (_savableObject is not null && _onLoading is not null) _savableObject.Loading -= _onLoading;
+    }
+
+    public void GetDamage(float damage, SceneObject source, Vector3 hitPosition)
+    {
+        _isGettingDamage = true;
+
+        // A spark handed back by its own timer is no longer ours to move.
+        if (_hitParticle is not null && (_hitParticle.IsDestroyed || !_hitParticle.ActiveInHierarchy)) _hitParticle = null;
+        if (_hitParticle is null)
+        {
+            var manager = PoolManager.Instance;
+            _hitParticle = manager is null || IsGone(manager) ? null : manager.Spawn(hitParticlePoolType, null);
+            _hitParticle?.GetComponent<ParticleController>()?.ChangeColor(hitParticleColor);
+        }
+
+        if (_hitParticle is not null)
+        {
+            var sourcePosition = SceneObject.IsGone(source) ? hitPosition : source.Transform.Position;
+            var toShooter = sourcePosition + new Vector3(0f, 2f, 0f) - hitPosition;
+            _hitParticle.Transform.Position = hitPosition;
+            _hitParticle.Transform.Rotation = MathX.LookRotation(toShooter, Vector3.UnitY);
+        }
+
+        _hitParticleTimer = 0f;
+        _shooterSource = source;
+        Damage(damage);
+    }
+
+    private void Damage(float damage)
+    {
+        if (_isDestroyed || !float.IsFinite(damage)) return;
+        _currentHealth -= damage;
+        if (_currentHealth > 0f) return;
+
+        _isDestroyed = true;
+        _currentHealth = 0f;
+        _regenerationTimer = 0f;
+
+        // Broken again while growing back: the growth must not bring the model back.
+        _regenTween?.Kill();
+        _regenTween = null;
+
+        SpawnResources();
+        Destroyed?.Invoke(this);
+        Save();
+        ReturnHitParticle();
+
+        var manager = PoolManager.Instance;
+        if (manager is not null && !IsGone(manager)) manager.Spawn(breakParticlePoolType, Transform.Position, Quaternion.Identity, null);
+        if (_collider is not null && !IsGone(_collider)) _collider.Enabled = false;
+        Transform.LocalScale = Vector3.Zero;
+        // The heavy haptic pulse of a break belongs here once the vibration service exists.
+    }
+
+    private void SpawnResources()
+    {
+        if (spawnBehaviour is null || IsGone(spawnBehaviour)) return;
+        var info = ResourceController.Instance?.GetResourceInfo(resourceType);
+        if (info is null)
+        {
+            Log.Error($"BreakableResourceProvider '{Name}': no resource info for {resourceType}; nothing is thrown out.");
+            return;
+        }
+
+        var items = spawnBehaviour.Execute(resourceAmount, info.resourcePoolType);
+        _lastSpawnedCollectables.AddRange(items);
+
+        if (collectBehaviour is not null && !IsGone(collectBehaviour))
+        {
+            for (var i = 0; i < items.Count; i++) collectBehaviour.Execute(_shooterSource, items[i]);
+        }
+
+        var controller = CollectablesController.Instance;
+        if (controller is null || IsGone(controller)) return;
+        for (var i = 0; i < items.Count; i++) controller.AddCollectable(items[i]);
+    }
+
+    private void GrowBack()
+    {
+        _isDestroyed = false;
+        _regenerationTimer = 0f;
+        _currentHealth = strength;
+        _regenTween?.Kill();
+        _regenTween = Transform.ScaleTo(Vector3.One, RegrowDuration).SetEase(Ease.OutBack).SetLink(this);
+        if (_collider is not null && !IsGone(_collider)) _collider.Enabled = true;
+        _lastSpawnedCollectables.Clear();
+        Save();
+    }
+
+    private void Save()
+    {
+        if (_savableObject is null || IsGone(_savableObject)) return;
+        _savableObject.ObjectSaveData.SetGenericValue(IsDestroyedKey, _isDestroyed);
+        SavableObjectsControllersHolder.Instance?.ChangeSaveData(_savableObject);
+    }
+
+    private void OnSavableObjectLoading(ObjectSaveData record)
+    {
+        if (record?.GetValueByKey(IsDestroyedKey) is not true) return;
+        _isDestroyed = true;
+        _currentHealth = 0f;
+        _regenerationTimer = 0f;
+        _regenTween?.Kill();
+        _regenTween = null;
+        if (_collider is not null && !IsGone(_collider)) _collider.Enabled = false;
+        Transform.LocalScale = Vector3.Zero;
+    }
+
+    private void Shake()
+    {
+        var model = resourceProviderModel;
+        if (model is null || model.SceneObject.IsDestroyed) return;
+        if (!_isGettingDamage)
+        {
+            _shakeTimer = 0f;
+            // Written only when it moved, so a still provider never marks its transform changed.
+            if (model.LocalPosition != Vector3.Zero) model.LocalPosition = Vector3.Zero;
+            return;
+        }
+
+        var s = MathF.Sin(_shakeTimer * shakeSpeed);
+        model.LocalPosition = new Vector3(s * shakeStrength, model.LocalPosition.Y, s * shakeStrength);
+        _shakeTimer += Time.DeltaTime;
+    }
+
+    private void ReturnHitParticle()
+    {
+        var spark = _hitParticle;
+        _hitParticle = null;
+        // Already taken back by its own timer: it is in the pool (or someone else's by now).
+        if (spark is null || spark.IsDestroyed || !spark.ActiveInHierarchy) return;
+        var manager = PoolManager.Instance;
+        if (manager is not null && !IsGone(manager)) manager.Despawn(hitParticlePoolType, spark);
+        else spark.SetActive(false);
+    }
+}
