@@ -2,14 +2,18 @@ using Domeworks.Engine;
 using Torvin.SaveManager;
 
 /// <summary>The astronaut. Holds the player's record (the bag's contents), loaded when it is created.</summary>
-public class Player : Component
+public class Player : Component, IInteractionAreaUser
 {
     public const string SaveKey = "PlayerSaveData";
+
+    public InteractionAreaUserType interactionAreaUserType = InteractionAreaUserType.Player;
 
     private PlayerSaveData _playerSaveData = new();
     private bool _isLoaded;
 
     public PlayerSaveData PlayerSaveData => _playerSaveData;
+
+    public InteractionAreaUserType InteractionAreaUserType => interactionAreaUserType;
 
     protected override void Awake()
     {

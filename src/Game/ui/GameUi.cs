@@ -45,7 +45,7 @@ public static class GameUi
         manager._allPanels.Add(BuildGamePanel(root));
         manager._allPanels.Add(BuildPlanetSelectionPanel(root));
         manager._allPanels.Add(BuildWindowPanel(root, "UpgradePanel", PanelType.Upgrade, "Upgrades", alwaysPopup: false));
-        manager._allPanels.Add(BuildWindowPanel(root, "ShopPanel", PanelType.Shop, "Shop", alwaysPopup: true));
+        manager._allPanels.Add(ShopPanelUi.Build(root));
         manager._allPanels.Add(BuildFadePanel(root));
 
         // The manager wakes first on the root and hides every panel before any of them wakes.

@@ -43,7 +43,7 @@ public sealed class GameUiTests : IDisposable
             (PanelType.Game, typeof(GamePanel), false),
             (PanelType.PlanetSelection, typeof(Panel), false),
             (PanelType.Upgrade, typeof(Panel), false),
-            (PanelType.Shop, typeof(Panel), true),
+            (PanelType.Shop, typeof(ShopPanel), true),
             (PanelType.Fade, typeof(FadePanel), false),
         };
         foreach (var (type, cls, alwaysPopup) in expected)

@@ -18,6 +18,9 @@ public static class GenericValueTypes
     public const string DoubleTag = "double";
     public const string StringTag = "string";
 
+    /// <summary>An unlock area's requirements with what is still owed ("resourceSpent").</summary>
+    public const string AreaRequirementsTag = "areaRequirements";
+
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Type> TypeByTag = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, string> TagByType = new();
@@ -30,6 +33,7 @@ public static class GenericValueTypes
         Add(FloatTag, typeof(float));
         Add(DoubleTag, typeof(double));
         Add(StringTag, typeof(string));
+        Add(AreaRequirementsTag, typeof(List<AreaRequirement>));
         // The game's record-valued named values are registered by their owners, e.g.
         // Register<CitizenHouseSaveData>("citizenHouse"). A tag, once shipped, never changes.
     }

@@ -25,6 +25,7 @@ namespace Torvin.SaveManager;
 [JsonSerializable(typeof(Dictionary<int, PlanetSaveData>))]
 [JsonSerializable(typeof(PlayerSaveData))]
 [JsonSerializable(typeof(ResourceControllerSaveData))]
+[JsonSerializable(typeof(List<AreaRequirement>))]
 [JsonSerializable(typeof(Dictionary<UpgradeTargetId, List<UpgradeTypeUpgradeLevelEntry>>))]
 internal sealed partial class SaveRecordJsonContext : JsonSerializerContext
 {

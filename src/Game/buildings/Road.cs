@@ -1,0 +1,6 @@
+using Domeworks.Engine;
+
+/// <summary>Marks a road piece.</summary>
+public class Road : Component
+{
+}
