@@ -23,7 +23,16 @@ public static class GameScene
     public const float AstronautColliderHeight = 1.8f;
     public const float JoystickMaxDistance = 120f;
 
-    public static void Build(World world) => Build(world, new Dictionary<Pools.Types, Template>());
+    public static void Build(World world) => Build(world, PoolTemplates());
+
+    /// <summary>Every pooled kind whose template exists: items, floating texts, sparks, bursts, pump effects.</summary>
+    public static Dictionary<Pools.Types, Template> PoolTemplates()
+    {
+        var templates = ItemTemplates.PoolTemplates();
+        foreach (var (type, template) in PlanetPropContent.ParticleTemplates()) templates.TryAdd(type, template);
+        foreach (var (type, template) in PumpContent.PoolTemplates()) templates.TryAdd(type, template);
+        return templates;
+    }
 
     /// <summary>Builds the scene; <paramref name="poolTemplates"/> are the pooled kinds whose templates exist so far.</summary>
     public static void Build(World world, IReadOnlyDictionary<Pools.Types, Template> poolTemplates)
@@ -50,6 +59,8 @@ public static class GameScene
         var poolManager = pools.AddComponent<PoolManager>();
         PoolDefinitions.AddTo(poolManager, poolTemplates);
         world.Add(pools);
+
+        Add<CollectablesController>(world, "CollectablesController");
 
         var astronaut = BuildAstronaut(out var player, out var joystick);
         world.Add(astronaut);
@@ -108,6 +119,8 @@ public static class GameScene
         astronaut.AddComponent(new ClassicInputProvider { considerFingerOverUI = true });
         joystick = astronaut.AddComponent(new ContinuousDynamicJoystickInputManager { joystickMaxDistance = JoystickMaxDistance });
         astronaut.AddComponent(UpgradeDefinitions.CreateUpgradableObject(UpgradeTargetId.Player));
+        CollectionSetup.AddTo(astronaut);
+        LaserSetup.AddTo(astronaut);
 
         var effector = new SceneObject("DomeEffector", astronaut);
         astronaut.AddComponent(new PlayerMovementController

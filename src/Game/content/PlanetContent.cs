@@ -163,6 +163,16 @@ public static class PlanetContent
         planet.treesHolder = new SceneObject("Trees", root);
         planet.resourceProvidersHolder = new SceneObject("ResourceProviders", root);
 
+        // One save router per planet, made before anything that stores per-object state looks for it. It sits on
+        // a child: a second router while one lives destroys its own object, which must never be the planet.
+        var saves = new SceneObject("Saves", root);
+        var savesHolder = saves.AddComponent<SavableObjectsControllersHolder>();
+        var buildings = BuildingsContent.AddTo(root, look.Id, savesHolder);
+        planet.buildingsController = buildings.BuildingsController;
+        planet.unlockAreasController = buildings.UnlockAreasController;
+        PumpContent.AddTo(root, look.Id);
+        PlanetProps.AddTo(root, look.Id);
+
         // After the dome's upgradable object exists, which it looks up when it starts.
         root.AddComponent(new PlanetEconomyController { incomeAmountForEachCitizen = look.IncomePerCitizen });
         return root;

@@ -18,6 +18,8 @@ public class Planet : Level
     public SceneObject? treesHolder;
     public SceneObject? resourceProvidersHolder;
     public Dome? planetDome;
+    public UnlockAreasController? unlockAreasController;
+    public BuildingsController? buildingsController;
 
     public string PlanetName => planetName;
 
@@ -40,6 +42,10 @@ public class Planet : Level
     public SceneObject? ResourceProvidersHolder => resourceProvidersHolder;
 
     public Dome? PlanetDome => planetDome;
+
+    public UnlockAreasController? UnlockAreasController => unlockAreasController;
+
+    public BuildingsController? BuildingsController => buildingsController;
 
     protected override void Awake()
     {

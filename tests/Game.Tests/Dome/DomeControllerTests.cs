@@ -7,7 +7,10 @@ namespace Domeworks.Game.Tests.DomeTests;
 
 public sealed class DomeControllerTests : IDisposable
 {
-    private readonly GameHost _host = new GameHost().UntilGameScene().UntilPlanetPlayable();
+    // The game scene without its pools, so each test decides whether an oxygen item exists.
+    private readonly GameHost _host = new GameHost(beforeBoot: w =>
+            w.Scenes.Register(GameBoot.GameSceneIndex, world => GameScene.Build(world, new Dictionary<Pools.Types, Template>())))
+        .UntilGameScene().UntilPlanetPlayable();
     private readonly Dome _dome;
     private readonly DomeController _controller;
     private readonly SceneObject _carrier;

@@ -16,8 +16,9 @@ public sealed class GameHost : IDisposable
     {
         Store = store ?? new InMemoryKeyValueStore();
         World = new World(new WorldOptions { RethrowExceptions = true, Store = Store, Seed = 1 });
-        beforeBoot?.Invoke(World);
         GameBoot.RegisterScenes(World);
+        // After the build's scenes are registered, so a test may replace one of them.
+        beforeBoot?.Invoke(World);
         World.Scenes.LoadSceneNow(GameBoot.BootSceneIndex);
     }
 

@@ -73,7 +73,9 @@ public sealed class PlanetPropsTests
         Assert.Equal((true, providers.Count), (saved.saveOnEveryChange, saved.prePlacedSavableObjects.Count));
         var guids = oxygen.prePlacedSavableObjects.Concat(saved.prePlacedSavableObjects).Select(s => s.GetGuid()).ToList();
         Assert.Equal(guids.Count, guids.Distinct().Count());
-        Assert.Equal([oxygen, saved], root.GetComponentInChildren<SavableObjectsControllersHolder>(true)!.savableObjectsControllers);
+        var routed = root.GetComponentInChildren<SavableObjectsControllersHolder>(true)!.savableObjectsControllers;
+        Assert.Contains(oxygen, routed);
+        Assert.Contains(saved, routed);
     }
 
     [Fact]
