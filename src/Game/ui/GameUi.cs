@@ -122,6 +122,8 @@ public static class GameUi
         return obj.AddComponent(new Panel { panelType = PanelType.PlanetSelection });
     }
 
+    private static readonly Color CloseButtonColor = Color.FromHex("#c0392b");
+
     private static Panel BuildWindowPanel(SceneObject root, string name, PanelType type, string title, bool alwaysPopup)
     {
         var obj = FullScreen(name, root);
@@ -130,6 +132,14 @@ public static class GameUi
         var window = Rect("Window", obj, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(1100f, 720f));
         window.SceneObject.AddComponent(new Image { Color = WindowColor });
         Title(window.SceneObject, title, new Vector2(0f, -30f));
+
+        // Until a window has content of its own it still needs a way out, or its backdrop traps the player.
+        var close = Rect("CloseButton", window.SceneObject, UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-20f, -20f), new Vector2(90f, 90f));
+        close.SceneObject.AddComponent(new Image { Color = CloseButtonColor });
+        var closeText = Rect("Text", close.SceneObject, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(90f, 90f));
+        closeText.SceneObject.AddComponent(new Text { Value = "X", FontSize = 56f, Bold = true, RaycastTarget = false });
+        close.SceneObject.AddComponent<Button>().OnClick += () => UIManager.Instance?.ShowPanel(PanelType.Game, false);
+
         return obj.AddComponent(new Panel { panelType = type, isAlwaysPopup = alwaysPopup });
     }
 
