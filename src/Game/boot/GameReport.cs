@@ -59,6 +59,67 @@ public static class GameReport
             report["upgrades"] = bought;
         }
 
+        var bag = player?.GetComponent<ResourceBag>();
+        if (bag is not null && !Component.IsGone(bag))
+        {
+            report["bag"] = new Dictionary<string, object?>
+            {
+                ["current"] = bag.CurrentAmount,
+                ["capacity"] = bag.Capacity,
+                ["unlimited"] = bag.HasUnlimitedCapacity,
+            };
+        }
+
+        var planet = levels?.CurrentPlanet;
+        var tank = planet?.SceneObject.GetComponentInChildren<PumpMachineBuildingTankController>(includeInactive: true);
+        if (tank is not null)
+        {
+            report["pump"] = new Dictionary<string, object?>
+            {
+                ["tankAmount"] = tank.CurrentOxygenAmount,
+                ["capacity"] = tank.Capacity,
+            };
+        }
+
+        if (planet is not null)
+        {
+            var unlocked = new List<object?>();
+            foreach (var area in planet.SceneObject.GetComponentsInChildren<UnlockArea>(includeInactive: true))
+            {
+                if (area.IsUnlocked) unlocked.Add(area.Name);
+            }
+
+            report["unlocked"] = unlocked;
+        }
+
+        var collectables = CollectablesController.Instance;
+        if (collectables is not null && !Component.IsGone(collectables))
+        {
+            var loose = 0;
+            foreach (var item in collectables.AllCollectables)
+            {
+                if (!Component.IsGone(item) && item.IsLoose) loose++;
+            }
+
+            report["looseItems"] = loose;
+        }
+
+        var pools = Torvin.PoolManager.PoolManager.Instance;
+        if (pools is not null && !Component.IsGone(pools))
+        {
+            var counts = new Dictionary<string, object?>();
+            foreach (var pool in pools.pools)
+            {
+                counts[pool.PoolType.ToString()] = new Dictionary<string, object?>
+                {
+                    ["inUse"] = pool.InUseCount,
+                    ["passive"] = pool.PassiveCount,
+                };
+            }
+
+            report["pools"] = counts;
+        }
+
         return report;
     }
 

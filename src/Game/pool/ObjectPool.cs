@@ -41,6 +41,11 @@ public class ObjectPool
 
     public int PassiveCount => passiveObjectsDictionary.Count;
 
+    /// <summary>Instances this pool has made; those not passive are in use.</summary>
+    public int CreatedCount { get; private set; }
+
+    public int InUseCount => Math.Max(0, CreatedCount - PassiveCount);
+
     /// <summary>Creates the container and the instances made in advance.</summary>
     public void Initialize(World world)
     {
@@ -96,6 +101,7 @@ public class ObjectPool
     private void AddNewInstance(World world)
     {
         var obj = template!.Build();
+        CreatedCount++;
         obj.SetActive(false);
         if (pool is not null && !pool.IsDestroyed) world.Add(obj, pool.Transform);
         else world.Add(obj);

@@ -1,0 +1,446 @@
+using System.Numerics;
+using Domeworks.Engine;
+using Domeworks.Engine.UI;
+using Torvin.InputManagers;
+using Torvin.UIManager;
+
+/// <summary>
+/// A built-in player for soak runs and demos. It looks at what a player sees (where things stand on the
+/// planet, its bag, the ledger, the open window) and acts only through the pointer, like a person: it drags
+/// to walk, stands still to let the laser and the areas work, and presses buttons on the sell panel.
+/// Everything it decides follows from the world's state, so a run with the same seed plays the same.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    public enum Goal
+    {
+        None,
+        Oxygen,
+        Pump,
+        Unlock,
+        Sell,
+        Burn,
+        Home,
+    }
+
+    private const float DecideInterval = 0.4f;
+    private const float StuckSeconds = 4f;
+    private const float IgnoreSeconds = 30f;
+    private const float BurnGiveUpSeconds = 15f;
+    private const float ClickCooldown = 0.4f;
+
+    private readonly List<Collectable> _bubbles = new();
+    private readonly List<BreakableResourceProvider> _providers = new();
+    private readonly List<UnlockArea> _areas = new();
+    private readonly Dictionary<int, double> _ignoredUntil = new();
+
+    private Planet? _scannedPlanet;
+    private PumpMachineBuildingTankController? _tank;
+    private ResourceSellBuilding? _sell;
+
+    private Goal _goal;
+    private Vector3 _target;
+    private float _arriveRadius;
+    private int _targetId;
+    private float _decideTimer;
+    private float _goalTimer;
+    private float _bestDistance;
+    private float _sinceProgress;
+
+    private bool _pressed;
+    private Vector2 _pointer;
+    private Vector2 _joystickCentre;
+    private int _clickFrames;
+    private Vector2 _clickAt;
+    private float _clickCooldown;
+
+    public Goal CurrentGoal => _goal;
+
+    /// <summary>Buttons pressed so far (sell, close).</summary>
+    public int Clicks { get; private set; }
+
+    /// <summary>Adds the player to the world; it outlives scene loads like the other game-wide services.</summary>
+    public static AutoPlayer Attach(World world)
+    {
+        var obj = new SceneObject("AutoPlayer");
+        var player = obj.AddComponent<AutoPlayer>();
+        world.Add(obj);
+        world.DontDestroyOnLoad(obj);
+        return player;
+    }
+
+    protected override void Update()
+    {
+        var world = SceneObject.World!;
+        if (ContinueClick(world)) return;
+
+        var planet = LevelManager.Instance?.CurrentPlanet;
+        var player = GameManager.Instance?.Player;
+        if (planet is null || player is null || IsGone(player) || planet.PlanetDome is null)
+        {
+            Release(world);
+            return;
+        }
+
+        if (planet != _scannedPlanet) Scan(planet);
+        if (HandleWindows(world)) return;
+
+        _decideTimer -= Time.DeltaTime;
+        _goalTimer += Time.DeltaTime;
+        if (_decideTimer <= 0f)
+        {
+            _decideTimer = DecideInterval;
+            Decide(player, planet.PlanetDome);
+        }
+
+        Act(world, player);
+    }
+
+    // ----- seeing -----
+
+    private void Scan(Planet planet)
+    {
+        _scannedPlanet = planet;
+        _bubbles.Clear();
+        _providers.Clear();
+        _areas.Clear();
+        planet.SceneObject.GetComponentsInChildren(_bubbles, includeInactive: true);
+        planet.SceneObject.GetComponentsInChildren(_providers, includeInactive: true);
+        planet.SceneObject.GetComponentsInChildren(_areas, includeInactive: true);
+        _tank = planet.SceneObject.GetComponentInChildren<PumpMachineBuildingTankController>(includeInactive: true);
+        _sell = planet.SceneObject.GetComponentInChildren<ResourceSellBuilding>(includeInactive: true);
+        _ignoredUntil.Clear();
+        SetGoal(Goal.None, Vector3.Zero, 0f, 0);
+    }
+
+    private bool Ignored(int id) => _ignoredUntil.TryGetValue(id, out var until) && until > Time.TimeSinceStart;
+
+    private void Ignore(int id)
+    {
+        if (id != 0) _ignoredUntil[id] = Time.TimeSinceStart + IgnoreSeconds;
+    }
+
+    // ----- deciding -----
+
+    private void Decide(Player player, Dome dome)
+    {
+        var position = player.Transform.Position;
+        var bag = player.GetComponent<ResourceBag>();
+        var ledger = ResourceController.Instance;
+        if (bag is null || ledger is null) return;
+        var movement = player.GetComponent<PlayerMovementController>();
+        var centre = dome.Transform.Position;
+        var reach = dome.DomeRadius + (movement is null ? 0f : MathF.Max(0f, movement.movementRange) * 0.8f);
+
+        var oxygen = bag.GetResourceAmount(ResourceType.Oxygen);
+        var ores = bag.CurrentAmount - oxygen;
+        var fullEnough = bag.IsFull || bag.AvailableRoom == 0;
+
+        // Keep working a goal that still makes sense; re-deciding every tick makes a player dither.
+        if (KeepCurrentGoal(bag, ledger, oxygen, ores)) return;
+
+        if (_tank is not null && _tank.SceneObject.ActiveInHierarchy && _tank.interactionArea is { } pumpArea && oxygen > 0 &&
+            _tank.CurrentOxygenAmount < _tank.Capacity && (fullEnough || oxygen >= Math.Min(10, Math.Max(1, bag.Capacity / 2)) || NearestBubble(position, centre, reach) is null))
+        {
+            SetGoal(Goal.Pump, pumpArea.Transform.Position, 0.35f, _tank.InstanceId);
+            return;
+        }
+
+        var area = PayableArea(position, ledger);
+        if (area is not null)
+        {
+            SetGoal(Goal.Unlock, area.interactionArea!.Transform.Position, 0.35f, area.InstanceId);
+            return;
+        }
+
+        if (_sell is not null && _sell.SceneObject.ActiveInHierarchy && _sell.interactionArea is { } sellArea && ores > 0 &&
+            (fullEnough || ores >= Math.Min(8, Math.Max(1, bag.Capacity / 2))) && !Ignored(_sell.InstanceId))
+        {
+            SetGoal(Goal.Sell, sellArea.Transform.Position, 0.35f, _sell.InstanceId);
+            return;
+        }
+
+        if (bag.AvailableRoom > 0)
+        {
+            var bubble = NearestBubble(position, centre, reach);
+            if (bubble is not null)
+            {
+                SetGoal(Goal.Oxygen, bubble.Transform.Position, 1.2f, bubble.InstanceId);
+                return;
+            }
+
+            var rock = NearestProvider(position, centre, reach);
+            if (rock is not null)
+            {
+                var range = rock.GetComponent<Aimable>()?.Range ?? 2.5f;
+                SetGoal(Goal.Burn, rock.Transform.Position, MathF.Max(0.8f, range * 0.7f), rock.InstanceId);
+                return;
+            }
+        }
+
+        SetGoal(Goal.Home, centre + new Vector3(0f, 0f, -2f), 1f, 0);
+    }
+
+    private bool KeepCurrentGoal(ResourceBag bag, ResourceController ledger, int oxygen, int ores)
+    {
+        switch (_goal)
+        {
+            case Goal.Pump:
+                return oxygen > 0 && _tank is not null && _tank.CurrentOxygenAmount < _tank.Capacity;
+            case Goal.Unlock:
+                foreach (var area in _areas)
+                {
+                    if (area.InstanceId == _targetId) return !area.IsUnlocked && CanPay(area, ledger) && _goalTimer < 60f;
+                }
+
+                return false;
+            case Goal.Sell:
+                return ores > 0 && _goalTimer < 10f;
+            case Goal.Burn:
+                foreach (var provider in _providers)
+                {
+                    if (provider.InstanceId != _targetId) continue;
+                    if (provider.IsBroken || !provider.SceneObject.ActiveInHierarchy) return false;
+                    if (_goalTimer > BurnGiveUpSeconds)
+                    {
+                        Ignore(_targetId);
+                        return false;
+                    }
+
+                    return bag.AvailableRoom > 0;
+                }
+
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private static bool CanPay(UnlockArea area, ResourceController ledger)
+    {
+        foreach (var requirement in area.AreaRequirements)
+        {
+            if (!requirement.isCompleted && ledger.GetResourceAmount(requirement.resourceType) > 0) return true;
+        }
+
+        return false;
+    }
+
+    private UnlockArea? PayableArea(Vector3 position, ResourceController ledger)
+    {
+        UnlockArea? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var area in _areas)
+        {
+            if (area.IsUnlocked || !area.SceneObject.ActiveInHierarchy || area.interactionArea is null ||
+                !area.interactionArea.SceneObject.ActiveInHierarchy || Ignored(area.InstanceId) || !CanPay(area, ledger)) continue;
+            var distance = MathX.FlatDistance(position, area.interactionArea.Transform.Position);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = area;
+            }
+        }
+
+        return best;
+    }
+
+    private Collectable? NearestBubble(Vector3 position, Vector3 centre, float reach)
+    {
+        Collectable? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var bubble in _bubbles)
+        {
+            if (IsGone(bubble) || !bubble.SceneObject.ActiveInHierarchy || !bubble.IsLoose || bubble.resourceType != ResourceType.Oxygen) continue;
+            var at = bubble.Transform.Position;
+            if (MathX.FlatDistance(at, centre) > reach || Ignored(bubble.InstanceId)) continue;
+            var distance = MathX.FlatDistance(position, at);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = bubble;
+            }
+        }
+
+        return best;
+    }
+
+    private BreakableResourceProvider? NearestProvider(Vector3 position, Vector3 centre, float reach)
+    {
+        BreakableResourceProvider? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var provider in _providers)
+        {
+            if (IsGone(provider) || provider.IsBroken || !provider.SceneObject.ActiveInHierarchy || Ignored(provider.InstanceId)) continue;
+            var at = provider.Transform.Position;
+            if (MathX.FlatDistance(at, centre) > reach) continue;
+            var distance = MathX.FlatDistance(position, at);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = provider;
+            }
+        }
+
+        return best;
+    }
+
+    private void SetGoal(Goal goal, Vector3 target, float arriveRadius, int id)
+    {
+        if (goal == _goal && id == _targetId && id != 0)
+        {
+            _target = target;
+            return;
+        }
+
+        _goal = goal;
+        _target = target;
+        _arriveRadius = arriveRadius;
+        _targetId = id;
+        _goalTimer = 0f;
+        _bestDistance = float.MaxValue;
+        _sinceProgress = 0f;
+    }
+
+    // ----- acting -----
+
+    private void Act(World world, Player player)
+    {
+        if (_goal == Goal.None)
+        {
+            Release(world);
+            return;
+        }
+
+        var delta = MathX.Flat(_target - player.Transform.Position);
+        var distance = delta.Length();
+        var radius = JoystickRadius(world, player);
+
+        if (distance <= _arriveRadius)
+        {
+            // Stand still with the finger down, so leaving it outside the dome never throws the astronaut back.
+            if (_pressed) MovePointer(world, _joystickCentre, radius);
+            _sinceProgress = 0f;
+            return;
+        }
+
+        if (distance < _bestDistance - 0.2f)
+        {
+            _bestDistance = distance;
+            _sinceProgress = 0f;
+        }
+        else if ((_sinceProgress += Time.DeltaTime) > StuckSeconds)
+        {
+            Ignore(_targetId);
+            SetGoal(Goal.None, Vector3.Zero, 0f, 0);
+            _decideTimer = 0f;
+            Release(world);
+            return;
+        }
+
+        if (!_pressed)
+        {
+            _pointer = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.45f);
+            _joystickCentre = _pointer;
+            _pressed = true;
+            world.Input.SetPointer(true, _pointer);
+            return;
+        }
+
+        // Screen right is world +X and screen up is world +Z under the follow camera.
+        var direction = new Vector2(delta.X, delta.Z) / distance;
+        var push = radius * MathF.Min(1f, 0.35f + distance / 2f);
+        MovePointer(world, _joystickCentre + direction * push, radius);
+    }
+
+    private static float JoystickRadius(World world, Player player)
+    {
+        var joystick = player.GetComponent<ContinuousDynamicJoystickInputManager>();
+        var authored = joystick is null || joystick.joystickMaxDistance <= 0f ? 120f : joystick.joystickMaxDistance;
+        return authored * world.Screen.Height / 1080f;
+    }
+
+    private void MovePointer(World world, Vector2 to, float radius)
+    {
+        _pointer = to;
+        // The floating joystick drags its centre along when the finger goes beyond its radius; follow it.
+        var offset = _pointer - _joystickCentre;
+        var length = offset.Length();
+        if (length > radius) _joystickCentre = _pointer - offset / length * radius;
+        world.Input.SetPointer(true, _pointer);
+    }
+
+    private void Release(World world)
+    {
+        if (!_pressed) return;
+        _pressed = false;
+        world.Input.SetPointer(false, _pointer);
+    }
+
+    // ----- windows -----
+
+    private bool HandleWindows(World world)
+    {
+        var ui = UIManager.Instance;
+        if (ui is null) return false;
+        if (_clickCooldown > 0f)
+        {
+            _clickCooldown -= Time.DeltaTime;
+            return ui.LastShownPopUpPanel is { isOpen: true } || ui.CurrentMainPanel is { panelType: not PanelType.Game };
+        }
+
+        var shop = ui.LastShownPopUpPanel as ShopPanel;
+        var upgrade = ui.CurrentMainPanel is { isOpen: true, panelType: PanelType.Upgrade } ? ui.CurrentMainPanel : null;
+        if ((shop is { isOpen: true } || upgrade is not null) && _pressed)
+        {
+            // Lift the walking finger first; a button press comes on the next frame, as a separate touch.
+            Release(world);
+            return true;
+        }
+
+        if (shop is { isOpen: true })
+        {
+            var button = shop.AllValue > 0 ? shop.sellAllButton : shop.closeButton;
+            if (button is null && shop.closeButton is null) return false;
+            StartClick(world, button ?? shop.closeButton!);
+            // Done here: walk away so the panel does not open again at once.
+            if (button == shop.closeButton)
+            {
+                if (_sell is not null) Ignore(_sell.InstanceId);
+                SetGoal(Goal.None, Vector3.Zero, 0f, 0);
+            }
+
+            return true;
+        }
+
+        if (upgrade is not null)
+        {
+            var close = upgrade.SceneObject.FindByPath("Window/CloseButton")?.GetComponent<Button>();
+            if (close is not null) StartClick(world, close);
+            return true;
+        }
+
+        return false;
+    }
+
+    private void StartClick(World world, Button button)
+    {
+        _clickAt = button.UiRect.GetScreenRect().Center;
+        _clickFrames = 2;
+        world.Input.SetPointer(true, _clickAt);
+    }
+
+    private bool ContinueClick(World world)
+    {
+        if (_clickFrames <= 0) return false;
+        _clickFrames--;
+        if (_clickFrames == 0)
+        {
+            world.Input.SetPointer(false, _clickAt);
+            Clicks++;
+            _clickCooldown = ClickCooldown;
+        }
+
+        return true;
+    }
+}
