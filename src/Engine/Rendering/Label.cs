@@ -7,7 +7,7 @@ namespace Domeworks.Engine;
 /// facing the camera at the object's position plus <see cref="Offset"/>. Nothing is drawn here. An optional
 /// icon name is drawn before the text; a label with an icon and no text is a world-space icon.
 /// </summary>
-public sealed class Label : Component, IAlphaTarget
+public sealed class Label : Component, IRenderRegistered, IAlphaTarget
 {
     private string _text = "";
     private float _alpha = 1f;
@@ -51,7 +51,7 @@ public sealed class Label : Component, IAlphaTarget
     /// <summary>Where the label is drawn: the object's world position plus the offset.</summary>
     public Vector3 WorldPosition => Transform.Position + Offset;
 
-    internal int RegistryIndex { get; set; } = -1;
+    int IRenderRegistered.RegistryIndex { get; set; } = -1;
 
     protected internal override void OnEnable() => SceneObject.World?.Render.Register(this);
 

@@ -6,7 +6,7 @@ namespace Domeworks.Engine;
 /// Declares a straight line between two world points (a beam, a tether) for the front end to draw. Data
 /// only: the owner moves the points every step it needs to; nothing here follows a transform.
 /// </summary>
-public sealed class LineRenderer : Component
+public sealed class LineRenderer : Component, IRenderRegistered
 {
     /// <summary>The line always has two points: <see cref="StartPoint"/> (0) and <see cref="EndPoint"/> (1).</summary>
     public const int PositionCount = 2;
@@ -28,7 +28,7 @@ public sealed class LineRenderer : Component
     /// <summary>Line length, 0 for a collapsed line.</summary>
     public float Length => Vector3.Distance(StartPoint, EndPoint);
 
-    internal int RegistryIndex { get; set; } = -1;
+    int IRenderRegistered.RegistryIndex { get; set; } = -1;
 
     /// <summary>Sets point 0 (<see cref="StartPoint"/>) or 1 (<see cref="EndPoint"/>); other indexes are ignored.</summary>
     public void SetPosition(int index, Vector3 position)

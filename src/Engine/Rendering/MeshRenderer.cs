@@ -4,7 +4,7 @@ namespace Domeworks.Engine;
 /// Declares that the object is drawn with a procedural mesh (a key the front end knows, with a seed for
 /// variation) and its own material. Nothing here draws; the front end reads the registry.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IRenderRegistered
 {
     public string Mesh { get; set; } = Meshes.Cube;
 
@@ -17,7 +17,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Bent by the world curvature (sky and screen-fixed things are not).</summary>
     public bool Curved { get; set; } = true;
 
-    internal int RegistryIndex { get; set; } = -1;
+    int IRenderRegistered.RegistryIndex { get; set; } = -1;
 
     protected internal override void OnEnable() => SceneObject.World?.Render.Register(this);
 

@@ -5,7 +5,7 @@ namespace Domeworks.Engine;
 /// moves here: the engine keeps the description and when it was last played. <see cref="PlayCount"/>
 /// changes on every play, so the front end starts a fresh burst even while the last one is still on screen.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed class ParticleEffect : Component, IRenderRegistered
 {
     private bool _playing;
 
@@ -47,7 +47,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Playing from <see cref="Play"/> until <see cref="Stop"/>, deactivation, or the end of a one-shot play.</summary>
     public bool IsPlaying => _playing && (Looping || Elapsed < Duration);
 
-    internal int RegistryIndex { get; set; } = -1;
+    int IRenderRegistered.RegistryIndex { get; set; } = -1;
 
     public void Play(bool withChildren = true)
     {

@@ -5,11 +5,11 @@ namespace Domeworks.Engine;
 /// <summary>What the front end needs to draw a frame: the visible renderers, the camera, light and curvature.</summary>
 public sealed class RenderState
 {
-    private readonly List<MeshRenderer> _renderers = new();
+    private readonly RenderRegistry<MeshRenderer> _renderers = new();
     private readonly List<Camera> _cameras = new();
-    private readonly List<ParticleEffect> _particleEffects = new();
-    private readonly List<Label> _labels = new();
-    private readonly List<LineRenderer> _lineRenderers = new();
+    private readonly RenderRegistry<ParticleEffect> _particleEffects = new();
+    private readonly RenderRegistry<Label> _labels = new();
+    private readonly RenderRegistry<LineRenderer> _lineRenderers = new();
 
     /// <summary>Strength of the world's bend: things sink below the horizon with distance from the camera.</summary>
     public float CurveAmount { get; set; }
@@ -19,90 +19,34 @@ public sealed class RenderState
     public Color LightColor { get; set; } = new(1f, 0.95f, 0.88f, 1f);
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers.Items;
 
     /// <summary>Active particle effects, playing or not; the front end simulates those that play.</summary>
-    public IReadOnlyList<ParticleEffect> ParticleEffects => _particleEffects;
+    public IReadOnlyList<ParticleEffect> ParticleEffects => _particleEffects.Items;
 
     /// <summary>Active line renderers, visible or not; the front end draws those marked visible.</summary>
-    public IReadOnlyList<LineRenderer> LineRenderers => _lineRenderers;
+    public IReadOnlyList<LineRenderer> LineRenderers => _lineRenderers.Items;
 
     /// <summary>Active world-space labels, visible or not.</summary>
-    public IReadOnlyList<Label> Labels => _labels;
+    public IReadOnlyList<Label> Labels => _labels.Items;
 
     public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
 
-    internal void Register(MeshRenderer r)
-    {
-        if (r.RegistryIndex >= 0) return;
-        r.RegistryIndex = _renderers.Count;
-        _renderers.Add(r);
-    }
+    internal void Register(MeshRenderer r) => _renderers.Add(r);
 
-    internal void Unregister(MeshRenderer r)
-    {
-        var i = r.RegistryIndex;
-        if (i < 0) return;
-        var last = _renderers.Count - 1;
-        _renderers[i] = _renderers[last];
-        _renderers[i].RegistryIndex = i;
-        _renderers.RemoveAt(last);
-        r.RegistryIndex = -1;
-    }
+    internal void Unregister(MeshRenderer r) => _renderers.Remove(r);
 
-    internal void Register(ParticleEffect p)
-    {
-        if (p.RegistryIndex >= 0) return;
-        p.RegistryIndex = _particleEffects.Count;
-        _particleEffects.Add(p);
-    }
+    internal void Register(ParticleEffect p) => _particleEffects.Add(p);
 
-    internal void Unregister(ParticleEffect p)
-    {
-        var i = p.RegistryIndex;
-        if (i < 0) return;
-        var last = _particleEffects.Count - 1;
-        _particleEffects[i] = _particleEffects[last];
-        _particleEffects[i].RegistryIndex = i;
-        _particleEffects.RemoveAt(last);
-        p.RegistryIndex = -1;
-    }
+    internal void Unregister(ParticleEffect p) => _particleEffects.Remove(p);
 
-    internal void Register(LineRenderer l)
-    {
-        if (l.RegistryIndex >= 0) return;
-        l.RegistryIndex = _lineRenderers.Count;
-        _lineRenderers.Add(l);
-    }
+    internal void Register(LineRenderer l) => _lineRenderers.Add(l);
 
-    internal void Unregister(LineRenderer l)
-    {
-        var i = l.RegistryIndex;
-        if (i < 0) return;
-        var last = _lineRenderers.Count - 1;
-        _lineRenderers[i] = _lineRenderers[last];
-        _lineRenderers[i].RegistryIndex = i;
-        _lineRenderers.RemoveAt(last);
-        l.RegistryIndex = -1;
-    }
+    internal void Unregister(LineRenderer l) => _lineRenderers.Remove(l);
 
-    internal void Register(Label l)
-    {
-        if (l.RegistryIndex >= 0) return;
-        l.RegistryIndex = _labels.Count;
-        _labels.Add(l);
-    }
+    internal void Register(Label l) => _labels.Add(l);
 
-    internal void Unregister(Label l)
-    {
-        var i = l.RegistryIndex;
-        if (i < 0) return;
-        var last = _labels.Count - 1;
-        _labels[i] = _labels[last];
-        _labels[i].RegistryIndex = i;
-        _labels.RemoveAt(last);
-        l.RegistryIndex = -1;
-    }
+    internal void Unregister(Label l) => _labels.Remove(l);
 
     internal void AddCamera(Camera c)
     {
