@@ -51,12 +51,14 @@ public static class CommandLine
           --screenshot FILE  windowed: save a PNG of the last frame before exit
           --report FILE      write a JSON summary at exit
           --autoplay         a built-in player drives the input (not available yet)
-          --record FILE      record the input to a file (not available yet)
-          --input FILE       play input from a file (not available yet)
+          --record FILE      write every input event (pointer and keys) to FILE as an input script
+          --input FILE       play an input script instead of the mouse and keys (headless or windowed)
           --debug-text       show the frame overlay and a font check line (F3 toggles the overlay)
           -h, --help         this text
 
         Window keys: F11 fullscreen, F3 overlay.
+        An input script has one event a line, in game seconds and 1280x720 pixels from the top-left:
+          "0.5 down 640 360", "0.6 move 700 360", "1.2 up 700 360", "2 key Space down".
         """;
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -160,8 +162,6 @@ public static class CommandLine
     {
         var list = new List<string>();
         if (o.Autoplay) list.Add("--autoplay");
-        if (o.Record is not null) list.Add("--record");
-        if (o.Input is not null) list.Add("--input");
         return list;
     }
 

@@ -67,8 +67,9 @@ public class CommandLineTests
     [Fact]
     public void Reserved_options_are_named_so_the_run_can_warn_about_them()
     {
-        var options = CommandLine.Parse(["--input", "a", "--autoplay", "--headless"]).Options!;
-        Assert.Equal(["--autoplay", "--input"], CommandLine.ReservedOptionsGiven(options));
+        // Recording and playing input work now; only the built-in player is still to come.
+        var options = CommandLine.Parse(["--input", "a", "--record", "b", "--autoplay", "--headless"]).Options!;
+        Assert.Equal(["--autoplay"], CommandLine.ReservedOptionsGiven(options));
         Assert.Empty(CommandLine.ReservedOptionsGiven(new DesktopOptions { Headless = true }));
     }
 }

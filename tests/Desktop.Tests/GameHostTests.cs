@@ -1,8 +1,11 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Domeworks.Desktop;
 using Domeworks.Desktop.App;
+using Domeworks.Desktop.Input;
+using Domeworks.Engine;
 
 namespace Domeworks.Desktop.Tests;
 
@@ -15,13 +18,31 @@ public sealed class GameHostTests : IDisposable
 
     private string DataDir => Path.Combine(_dir, "data");
 
-    private (int Code, string Console) Run(params string[] args)
+    private (int Code, string Console) Run(params string[] args) => Run(null, args);
+
+    private static (int Code, string Console) Run(HostHooks? hooks, params string[] args)
     {
         var options = CommandLine.Parse(args).Options!;
         var console = new StringWriter();
-        var code = GameHost.Run(options, console);
+        var code = GameHost.Run(options, console, hooks);
         return (code, console.ToString());
     }
+
+    /// <summary>A hand on the mouse: presses at the centre once the planet is up, drags round a circle, lets go, presses again.</summary>
+    private sealed class CircleDrag : IRawInputSource
+    {
+        public void Read(World world, RawInput into)
+        {
+            var t = world.Clock.Time;
+            into.PointerDown = t is >= 2.5 and < 4.4 || t >= 4.6;
+            var angle = (float)(t * 2.0);
+            // Whole pixels keep the script's one-decimal positions exact.
+            into.PointerYUp = new Vector2(MathF.Round(640f + 150f * MathF.Cos(angle)), MathF.Round(360f + 150f * MathF.Sin(angle)));
+            into.Keys[(int)Key.Space] = t is >= 3.0 and < 3.2;
+        }
+    }
+
+    private static Vector3? PlayerPosition(World world) => GameManager.Instance?.Player?.Transform.Position;
 
     [Fact]
     public void A_fast_headless_run_saves_logs_and_reports()
@@ -37,7 +58,10 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(120, root.GetProperty("frames").GetInt32());
         Assert.InRange(root.GetProperty("gameSeconds").GetDouble(), 2.0, 2.02);
         Assert.Equal("seconds", root.GetProperty("exitReason").GetString());
-        Assert.True(root.TryGetProperty("planetId", out _));
+        // The game's own section sits at the top level.
+        Assert.Equal(1, root.GetProperty("planetId").GetInt32());
+        Assert.Equal(JsonValueKind.Object, root.GetProperty("player").ValueKind);
+        Assert.True(root.GetProperty("dome").GetProperty("radius").GetDouble() > 0);
 
         // Reserved options and a screenshot without a window each get one warning, on the console and in the log.
         Assert.Contains("--autoplay: option not available yet", console, StringComparison.Ordinal);
@@ -47,6 +71,64 @@ public sealed class GameHostTests : IDisposable
         Assert.Contains(log, l => l.Contains("WARN  --autoplay: option not available yet", StringComparison.Ordinal));
         var warnings = root.GetProperty("warningLines").EnumerateArray().Select(e => e.GetString()).ToList();
         Assert.Contains("--autoplay: option not available yet", warnings);
+    }
+
+    [Fact]
+    public void A_recorded_play_replays_headless_to_the_same_place_and_a_replay_can_be_recorded_again()
+    {
+        var recording = Path.Combine(_dir, "play.txt");
+        Vector3? recorded = null;
+        var first = Run(new HostHooks { Input = new CircleDrag(), BeforeShutdown = w => recorded = PlayerPosition(w) },
+            "--headless", "--fast", "--seconds", "6", "--data-dir", Path.Combine(_dir, "a"), "--record", recording);
+        Assert.Equal(0, first.Code);
+
+        Assert.True(InputScript.TryParse(File.ReadAllText(recording), out var script, out var error), error);
+        var kinds = script.Events.Select(e => e.Kind).ToList();
+        Assert.Equal(2, kinds.Count(k => k == InputEventKind.PointerDown));
+        Assert.Equal(1, kinds.Count(k => k == InputEventKind.PointerUp));
+        Assert.True(kinds.Count(k => k == InputEventKind.PointerMove) > 100);
+        Assert.Equal([InputEventKind.KeyDown, InputEventKind.KeyUp], kinds.Where(k => k is InputEventKind.KeyDown or InputEventKind.KeyUp));
+
+        // A fresh data folder, so nothing saved by the first run helps the second.
+        Vector3? replayed = null;
+        var again = Path.Combine(_dir, "again.txt");
+        var second = Run(new HostHooks { Input = new CircleDrag(), BeforeShutdown = w => replayed = PlayerPosition(w) },
+            "--headless", "--fast", "--seconds", "6", "--data-dir", Path.Combine(_dir, "b"), "--input", recording, "--record", again);
+        Assert.Equal(0, second.Code);
+
+        Assert.NotNull(recorded);
+        Assert.True(Vector3.Distance(recorded!.Value, new Vector3(0f, 0f, -3f)) > 1f, $"the drag should have moved the astronaut, it is at {recorded}");
+        Assert.Equal(recorded, replayed);
+
+        // The replay ignored its own (live) input source and wrote down what it played.
+        Assert.True(InputScript.TryParse(File.ReadAllText(again), out var echoed, out error), error);
+        Assert.Equal(script.Events.Select(InputScript.Format), echoed.Events.Select(InputScript.Format));
+    }
+
+    public static TheoryData<string, string[], string> BadInput => new()
+    {
+        { "a missing file", ["--input", "{dir}/none.txt"], "--input {dir}/none.txt: the file cannot be read" },
+        { "not a script", ["--input", "{dir}/bad.txt"], "--input {dir}/bad.txt: not an input script: line 2" },
+        { "recording over the script", ["--input", "{dir}/good.txt", "--record", "{dir}/good.txt"], "this is the --input file" },
+        { "a recording that cannot be made", ["--record", "{dir}/file/rec.txt"], "--record {dir}/file/rec.txt: the file cannot be written" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInput))]
+    public void An_unusable_input_or_record_file_stops_with_exit_code_2_before_touching_saved_data(string because, string[] args, string message)
+    {
+        File.WriteAllText(Path.Combine(_dir, "bad.txt"), "1.0 down 10 10\n1.5 jump 3\n");
+        File.WriteAllText(Path.Combine(_dir, "good.txt"), "1.0 down 10 10\n");
+        File.WriteAllText(Path.Combine(_dir, "file"), "a file where a folder is wanted");
+        var full = args.Select(a => a.Replace("{dir}", _dir, StringComparison.Ordinal))
+            .Concat(["--headless", "--fast", "--seconds", "1", "--data-dir", DataDir]).ToArray();
+
+        var (code, console) = Run(full);
+
+        Assert.True(code == CommandLine.UsageExitCode, because);
+        Assert.Contains(message.Replace("{dir}", _dir, StringComparison.Ordinal), console, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(DataDir), "the data folder should not be made");
+        Assert.Equal("1.0 down 10 10\n", File.ReadAllText(Path.Combine(_dir, "good.txt")));
     }
 
     [Fact]

@@ -1,18 +1,34 @@
 using System.Numerics;
 using Domeworks.Desktop.Rendering;
 using Domeworks.Engine;
+using Raylib_cs;
 
 namespace Domeworks.Desktop.Tests;
 
 public class MeshTests
 {
-    public static TheoryData<string> Keys => [Meshes.Cube, Meshes.Sphere, Meshes.Cylinder, Meshes.Disc, Meshes.Dome, Meshes.Plane, Meshes.Astronaut];
+    public static TheoryData<string> Keys => new(ProceduralMeshes.Keys);
+
+    /// <summary>Every key the game's content names for a model; each needs a generator of its own.</summary>
+    public static TheoryData<string> GameKeys => new(
+        ItemMeshes.Oxygen, ItemMeshes.Iron, ItemMeshes.Cobalt, ItemMeshes.Silicon, ItemMeshes.Carbon, ItemMeshes.Money, ItemMeshes.Bag,
+        PropMeshes.Rock, PropMeshes.IronDeposit, PropMeshes.CobaltDeposit, PropMeshes.SiliconDeposit, PropMeshes.Tree, PropMeshes.Plant,
+        PropMeshes.DecoBuilding, BuildingMeshes.Sell, BuildingMeshes.SellLid, BuildingMeshes.Upgrade, BuildingMeshes.GroundMark,
+        BuildingMeshes.FillRing, PumpMachineMeshes.Pump, PumpMachineMeshes.PumpTank, PumpMachineMeshes.ShockWave);
+
+    [Theory]
+    [MemberData(nameof(GameKeys))]
+    public void Every_key_the_game_uses_has_its_own_generator(string key)
+    {
+        Assert.True(ProceduralMeshes.IsKnown(key));
+        Assert.NotEqual(ProceduralMeshes.Unknown().Positions, ProceduralMeshes.Build(key, 1).Positions);
+    }
 
     [Theory]
     [MemberData(nameof(Keys))]
     public void Every_mesh_is_whole_triangles_with_unit_normals(string key)
     {
-        var mesh = ProceduralMeshes.Build(key, 0);
+        var mesh = ProceduralMeshes.Build(key, 3);
         Assert.True(mesh.TriangleCount > 0);
         Assert.Equal(0, mesh.Positions.Count % 3);
         Assert.Equal(mesh.Positions.Count, mesh.Normals.Count);
@@ -43,6 +59,9 @@ public class MeshTests
     [Theory]
     [InlineData(Meshes.Disc)]
     [InlineData(Meshes.Plane)]
+    [InlineData(BuildingMeshes.GroundMark)]
+    [InlineData(BuildingMeshes.FillRing)]
+    [InlineData(PumpMachineMeshes.ShockWave)]
     public void Flat_meshes_lie_at_zero_and_face_up(string key)
     {
         var mesh = ProceduralMeshes.Build(key, 0);
@@ -61,6 +80,9 @@ public class MeshTests
     [InlineData(Meshes.Disc, -1f, 1f, 0f, 0f)]
     [InlineData(Meshes.Dome, -0.5f, 0.5f, 0f, 0.5f)]
     [InlineData(Meshes.Plane, -0.5f, 0.5f, 0f, 0f)]
+    [InlineData(BuildingMeshes.GroundMark, -0.5f, 0.5f, 0f, 0f)]
+    [InlineData(BuildingMeshes.FillRing, -0.5f, 0.5f, 0f, 0f)]
+    [InlineData(PumpMachineMeshes.ShockWave, -1f, 1f, 0f, 0f)]
     public void Sizes_match_what_templates_scale(string key, float minXz, float maxXz, float minY, float maxY)
     {
         var (min, max) = ProceduralMeshes.Build(key, 0).Bounds();
@@ -73,20 +95,78 @@ public class MeshTests
     }
 
     [Fact]
-    public void Astronaut_is_about_one_unit_tall_on_its_feet_with_the_visor_in_front_and_the_pack_behind()
+    public void Astronaut_is_as_tall_as_its_rig_on_its_feet_with_the_visor_in_front_and_the_pack_behind()
     {
         var mesh = ProceduralMeshes.Astronaut();
         var (min, max) = mesh.Bounds();
         Assert.Equal(0f, min.Y, 3);
-        Assert.InRange(max.Y, 0.95f, 1.05f);
+        Assert.Equal(ProceduralMeshes.AstronautHeight, max.Y, 2);
 
         // The visor is the darkest part; the backpack reaches furthest back.
         var darkest = Enumerable.Range(0, mesh.Colors.Count).MinBy(i => mesh.Colors[i].R + mesh.Colors[i].G + mesh.Colors[i].B);
         var dark = mesh.Colors[darkest];
         var visor = Enumerable.Range(0, mesh.Positions.Count).Where(i => mesh.Colors[i] == dark).Select(i => mesh.Positions[i]).ToList();
         Assert.True(visor.Average(p => p.Z) > 0.05f, "the visor should face +Z");
-        Assert.True(visor.Min(p => p.Y) > 0.65f, "the visor should be in the helmet");
+        Assert.True(visor.Min(p => p.Y) > 1.35f, "the visor should be in the helmet");
         Assert.True(-min.Z > max.Z, "the backpack should stick out behind");
+    }
+
+    [Fact]
+    public void The_parts_of_the_astronaut_make_up_the_whole_figure_and_each_limb_hangs_from_its_pivot()
+    {
+        var whole = ProceduralMeshes.Astronaut();
+        var parts = Enum.GetValues<AstronautPart>().Where(p => p != AstronautPart.Gun).Sum(p => ProceduralMeshes.AstronautPartMesh(p).TriangleCount);
+        Assert.Equal(whole.TriangleCount, parts);
+
+        var leg = ProceduralMeshes.AstronautPartMesh(AstronautPart.LegRight).Bounds();
+        Assert.InRange(ProceduralMeshes.HipPivot.Y, leg.Max.Y - 0.05f, leg.Max.Y + 0.05f);
+        Assert.True(leg.Min.X > 0f, "the right leg is on +X");
+        var arm = ProceduralMeshes.AstronautPartMesh(AstronautPart.ArmLeft).Bounds();
+        Assert.InRange(ProceduralMeshes.ShoulderPivot.Y, arm.Min.Y, arm.Max.Y);
+        Assert.True(arm.Max.X < 0f, "the left arm is on -X");
+    }
+
+    [Theory]
+    [InlineData(ItemMeshes.Oxygen)]
+    [InlineData(ItemMeshes.Iron)]
+    [InlineData(ItemMeshes.Cobalt)]
+    [InlineData(ItemMeshes.Silicon)]
+    [InlineData(ItemMeshes.Carbon)]
+    [InlineData(ItemMeshes.Money)]
+    public void Items_fill_about_the_unit_cube_their_templates_scale(string key)
+    {
+        var (min, max) = ProceduralMeshes.Build(key, 2).Bounds();
+        var size = max - min;
+        Assert.InRange(MathF.Max(size.X, MathF.Max(size.Y, size.Z)), 0.8f, 1.2f);
+        Assert.InRange(((min + max) / 2f).Length(), 0f, 0.12f);
+    }
+
+    [Theory]
+    [InlineData(PropMeshes.Rock)]
+    [InlineData(PropMeshes.IronDeposit)]
+    [InlineData(PropMeshes.CobaltDeposit)]
+    [InlineData(PropMeshes.SiliconDeposit)]
+    [InlineData(PropMeshes.Tree)]
+    [InlineData(PropMeshes.Plant)]
+    [InlineData(PropMeshes.DecoBuilding)]
+    public void Props_stand_on_the_ground_and_their_seed_varies_them_repeatably(string key)
+    {
+        var a = ProceduralMeshes.Build(key, 11);
+        Assert.Equal(a.Positions, ProceduralMeshes.Build(key, 11).Positions);
+        var differs = Enumerable.Range(12, 6).Any(seed => !ProceduralMeshes.Build(key, seed).Positions.SequenceEqual(a.Positions));
+        Assert.True(differs, $"{key} looks the same for every seed");
+        var (min, _) = a.Bounds();
+        Assert.InRange(min.Y, -0.25f, 0.05f); // sunk a little, never floating
+    }
+
+    [Fact]
+    public void The_right_lid_reaches_the_other_way_from_its_hinge()
+    {
+        var left = ProceduralMeshes.Build(BuildingMeshes.SellLid, 0).Bounds();
+        var right = ProceduralMeshes.Build(ProceduralMeshes.SellLidMirrored, 0).Bounds();
+        Assert.Equal(0f, left.Min.X, 3);
+        Assert.Equal(0f, right.Max.X, 3);
+        Assert.Equal(-left.Max.X, right.Min.X, 3);
     }
 
     [Fact]
@@ -101,10 +181,41 @@ public class MeshTests
     }
 
     [Fact]
-    public void Unknown_keys_draw_as_the_cube()
+    public void Unknown_keys_draw_as_a_small_magenta_cube()
     {
         Assert.False(ProceduralMeshes.IsKnown("spaceship"));
-        Assert.Equal(ProceduralMeshes.Cube().Positions, ProceduralMeshes.Build("spaceship", 3).Positions);
+        var mesh = ProceduralMeshes.Build("spaceship", 3);
+        Assert.Equal(ProceduralMeshes.Unknown().Positions, mesh.Positions);
+        Assert.All(mesh.Colors, c => Assert.Equal(ProceduralMeshes.UnknownColor, c));
+        var (min, max) = mesh.Bounds();
+        Assert.Equal(new Vector3(ProceduralMeshes.UnknownCubeSize), max - min);
+    }
+
+    [Fact]
+    public void The_cache_builds_each_key_and_seed_once_and_warns_once_per_unknown_key()
+    {
+        var log = new CapturingLog();
+        var uploads = 0;
+        var cache = new MeshCache(log, _ =>
+        {
+            uploads++;
+            return default(Mesh);
+        });
+
+        foreach (var (key, seed) in new[] { ("spaceship", 0), ("spaceship", 1), ("spaceship", 0), ("zeppelin", 0), (Meshes.Cube, 0), (Meshes.Cube, 0) })
+        {
+            cache.Get(key, seed);
+        }
+
+        Assert.Equal(4, uploads);
+        var warnings = log.TextsAt(LogLevel.Warning).ToList();
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("'spaceship'", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("'zeppelin'", StringComparison.Ordinal));
+        Assert.Empty(log.TextsAt(LogLevel.Error));
+        cache.GetPart(AstronautPart.Torso);
+        cache.GetPart(AstronautPart.Torso);
+        Assert.Equal(5, uploads);
     }
 
     [Fact]

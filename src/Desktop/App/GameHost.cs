@@ -1,11 +1,25 @@
 using System.Diagnostics;
 using System.Reflection;
 using Domeworks.Desktop.Diagnostics;
+using Domeworks.Desktop.Input;
 using Domeworks.Desktop.Services;
 using Domeworks.Desktop.Window;
 using Domeworks.Engine;
 
 namespace Domeworks.Desktop.App;
+
+/// <summary>Ways into a run for development checks and tests; none of them is needed to play.</summary>
+public sealed class HostHooks
+{
+    /// <summary>Runs once the boot scene is loaded (development checks build extra objects here).</summary>
+    public Action<World>? AfterBoot { get; init; }
+
+    /// <summary>Raw input for a headless run, read before every tick as a window's would be.</summary>
+    public IRawInputSource? Input { get; init; }
+
+    /// <summary>Runs after the loop ends, before the world saves and closes.</summary>
+    public Action<World>? BeforeShutdown { get; init; }
+}
 
 /// <summary>
 /// One run of the game: data folder, log, store and world, then the loop (headless or windowed), then a
@@ -19,9 +33,17 @@ public static class GameHost
     /// <summary>How the game's part of the report is filled; the composition can replace it.</summary>
     public static Func<World, IReadOnlyDictionary<string, object?>> ReportGameSection { get; set; } = RunReport.DefaultGameSection;
 
-    /// <param name="afterBoot">Runs once the boot scene is loaded (development checks build extra objects here).</param>
-    public static int Run(DesktopOptions options, TextWriter console, Action<World>? afterBoot = null)
+    public static int Run(DesktopOptions options, TextWriter console, HostHooks? hooks = null)
     {
+        // A script or recording that cannot be used stops the run before any saved data is touched.
+        var input = InputSession.Open(options, out var inputError);
+        if (input is null)
+        {
+            console.WriteLine($"error: {inputError}");
+            return CommandLine.UsageExitCode;
+        }
+
+        using var ownedInput = input;
         var dataDir = DataFolder.ResolveForThisMachine(options.DataDir);
         if (dataDir is null)
         {
@@ -56,6 +78,9 @@ public static class GameHost
         {
             log.Write(LogLevel.Warning, "--screenshot: screenshots need a window; none is saved in headless mode.");
         }
+
+        if (input.Playing) log.Write(LogLevel.Info, $"Playing input from {input.InputPath} ({input.ScriptEvents} events); mouse and keys are ignored.");
+        if (input.Recording) log.Write(LogLevel.Info, $"Recording input to {input.RecordPath}.");
 
         SqliteKeyValueStore store;
         try
@@ -97,14 +122,14 @@ public static class GameHost
         {
             GameBoot.RegisterScenes(world);
             world.Scenes.LoadSceneNow(GameBoot.BootSceneIndex);
-            afterBoot?.Invoke(world);
+            hooks?.AfterBoot?.Invoke(world);
             if (options.Headless)
             {
-                reason = RunHeadless(world, options, stats, signal);
+                reason = RunHeadless(world, options, stats, signal, input, hooks?.Input);
             }
             else
             {
-                var window = GameWindow.Run(world, options, stats, signal);
+                var window = GameWindow.Run(world, options, stats, signal, input);
                 reason = window.Reason;
                 if (!window.Opened) exitCode = FatalExitCode;
             }
@@ -116,6 +141,8 @@ public static class GameHost
         }
         finally
         {
+            RunHook(hooks?.BeforeShutdown, world, log);
+            input.Finish(world, log);
             Shutdown(world, store, log);
             if (options.Report is not null) WriteReport(options, world, stats, new RunInfo(options.Seed, mode, !options.Headless, reason), log);
             log.Write(LogLevel.Info, $"domeworks stopped ({ReasonText(reason)}) after {world.Clock.Time:0.###} s of game time, {world.Clock.FrameCount} frames.");
@@ -124,6 +151,18 @@ public static class GameHost
         }
 
         return exitCode;
+    }
+
+    private static void RunHook(Action<World>? hook, World world, ILog log)
+    {
+        try
+        {
+            hook?.Invoke(world);
+        }
+        catch (Exception ex)
+        {
+            log.Write(LogLevel.Error, $"A shutdown check failed: {ex.GetType().Name}: {ex.Message}");
+        }
     }
 
     /// <summary>Quitting counts as losing focus, so every component saves; then the store commits and closes.</summary>
@@ -163,14 +202,17 @@ public static class GameHost
     }
 
     /// <summary>The same loop as the window, nothing drawn: real-time frames, or fixed 1/60 s frames back to back.</summary>
-    private static ExitReason RunHeadless(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal)
+    private static ExitReason RunHeadless(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal,
+        InputSession input, IRawInputSource? source)
     {
         var limit = options.Seconds ?? double.PositiveInfinity;
+        var raw = source is null ? null : new RawInput();
         if (options.Fast)
         {
             while (true)
             {
                 if (ShouldStop(world, signal, limit, out var reason)) return reason;
+                FeedHeadless(world, input, source, raw);
                 TickMeasured(world, FastFrameSeconds, stats);
             }
         }
@@ -185,12 +227,19 @@ public static class GameHost
             var period = 1.0 / rate;
             WaitUntil(clock, next);
             var now = clock.Elapsed.TotalSeconds;
+            FeedHeadless(world, input, source, raw);
             TickMeasured(world, (float)(now - last), stats);
             last = now;
             next += period;
             // After a long stall start pacing afresh instead of racing to catch up.
             if (now - next > 4 * period) next = now + period;
         }
+    }
+
+    private static void FeedHeadless(World world, InputSession input, IRawInputSource? source, RawInput? raw)
+    {
+        if (source is not null && !input.Playing) source.Read(world, raw!);
+        input.BeforeTick(world, raw);
     }
 
     internal static bool ShouldStop(World world, ShutdownSignal signal, double limitSeconds, out ExitReason reason)

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Domeworks.Engine;
-using Torvin.LevelManager;
 
 namespace Domeworks.Desktop.Diagnostics;
 
@@ -34,12 +33,8 @@ public sealed class RunReport
     /// <summary>The game's part of the report: top-level entries, each a JSON-friendly value.</summary>
     public Func<World, IReadOnlyDictionary<string, object?>> GameSection { get; set; } = DefaultGameSection;
 
-    /// <summary>Today's game part: the level in play, when a level manager exists.</summary>
-    public static IReadOnlyDictionary<string, object?> DefaultGameSection(World world)
-    {
-        var manager = world.FindFirst<LevelManagerBase>();
-        return new Dictionary<string, object?> { ["planetId"] = manager?.CurrentLevelID };
-    }
+    /// <summary>The game's own summary: planet, astronaut, dome, ledger, bought upgrades.</summary>
+    public static IReadOnlyDictionary<string, object?> DefaultGameSection(World world) => GameReport.Collect(world);
 
     public void Write(Utf8JsonWriter w, World world, FrameStats stats, RunInfo run)
     {

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Domeworks.Desktop.Input;
 
-/// <summary>Feeds the window's keyboard and mouse into the engine's input state once per frame.</summary>
+/// <summary>Reads the window's keyboard and mouse once per frame, as the raw input the engine is fed.</summary>
 internal static class KeyMap
 {
     /// <summary>Raylib key → engine key. W A S D and the arrows both steer; the game decides what each means.</summary>
@@ -26,22 +26,50 @@ internal static class KeyMap
         (KeyboardKey.F12, Key.F12),
     ];
 
-    private static readonly bool[] Down = new bool[(int)Key.Count];
-
-    public static void Feed(InputState input, int screenHeight)
+    /// <summary>Fills <paramref name="into"/> from the window: the left button is the first touch, y counts up from the bottom.</summary>
+    public static void Read(RawInput into, int screenHeight)
     {
-        Array.Clear(Down);
+        var keys = into.Keys;
+        Array.Clear(keys);
         foreach (var (raylib, engine) in Keys)
         {
-            if (Raylib.IsKeyDown(raylib)) Down[(int)engine] = true;
+            if (Raylib.IsKeyDown(raylib)) keys[(int)engine] = true;
         }
 
-        for (var k = (int)Key.None + 1; k < (int)Key.Count; k++) input.SetKey((Key)k, Down[k]);
-
-        // The left button is the first touch; the engine counts y upwards from the bottom edge.
-        var mouse = Raylib.GetMousePosition();
-        input.SetPointer(Raylib.IsMouseButtonDown(MouseButton.Left), ToYUp(mouse, screenHeight));
+        into.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        into.PointerYUp = ToYUp(Raylib.GetMousePosition(), screenHeight);
     }
 
     public static Vector2 ToYUp(Vector2 windowPosition, int screenHeight) => new(windowPosition.X, screenHeight - windowPosition.Y);
+}
+
+/// <summary>One frame of raw input as a front end would feed it: the first touch (pixels, y up) and the keys held.</summary>
+public sealed class RawInput
+{
+    public bool PointerDown { get; set; }
+
+    public Vector2 PointerYUp { get; set; }
+
+    /// <summary>Held keys, indexed by <see cref="Key"/>.</summary>
+    public bool[] Keys { get; } = new bool[(int)Key.Count];
+
+    /// <summary>Hands this frame to the engine (it snapshots it at the next tick).</summary>
+    public void ApplyTo(InputState input)
+    {
+        for (var k = (int)Key.None + 1; k < (int)Key.Count; k++) input.SetKey((Key)k, Keys[k]);
+        input.SetPointer(PointerDown, PointerYUp);
+    }
+
+    public void Clear()
+    {
+        Array.Clear(Keys);
+        PointerDown = false;
+    }
+}
+
+/// <summary>Where raw input comes from in a run without a window (tests drive the game through this).</summary>
+public interface IRawInputSource
+{
+    /// <summary>Fills <paramref name="into"/> for the frame about to be ticked; the world's clock says when that is.</summary>
+    void Read(World world, RawInput into);
 }

@@ -1,32 +1,55 @@
+using System.Numerics;
 using Domeworks.Engine;
 using Raylib_cs;
 
 namespace Domeworks.Desktop.Rendering;
 
+/// <summary>A mesh on the GPU with the sphere round it in its own space (for skipping it when out of view).</summary>
+internal readonly record struct CachedMesh(Mesh Mesh, Vector3 Center, float Radius);
+
 /// <summary>Generated meshes on the GPU, one per (mesh key, seed), built the first time they are drawn.</summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    private readonly Dictionary<(string Key, int Seed), Mesh> _meshes = new();
-    private readonly HashSet<string> _reportedUnknown = new();
+    private readonly Dictionary<(string Key, int Seed), CachedMesh> _meshes = new();
+    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+    private readonly Mesh?[] _astronautParts = new Mesh?[ProceduralMeshes.AstronautPartCount];
     private readonly ILog _log;
+    private readonly Func<MeshData, Mesh> _upload;
 
-    public MeshCache(ILog log) => _log = log;
+    /// <param name="upload">Hands a generated mesh to the GPU; tests pass one that does not need a window.</param>
+    public MeshCache(ILog log, Func<MeshData, Mesh>? upload = null)
+    {
+        _log = log;
+        _upload = upload ?? Upload;
+    }
 
     public int Count => _meshes.Count;
 
     /// <summary>Which corner of each stored triangle goes first, second and third into raylib's buffer.</summary>
     internal static ReadOnlySpan<int> UploadOrder => [0, 2, 1];
 
-    public Mesh Get(string key, int seed)
+    public CachedMesh Get(string key, int seed)
     {
-        if (_meshes.TryGetValue((key, seed), out var mesh)) return mesh;
+        if (_meshes.TryGetValue((key, seed), out var cached)) return cached;
         if (!ProceduralMeshes.IsKnown(key) && _reportedUnknown.Add(key))
         {
-            _log.Write(LogLevel.Warning, $"No mesh is made for the key '{key}'; it is drawn as a cube.");
+            _log.Write(LogLevel.Warning, $"No mesh is made for the key '{key}'; it is drawn as a small magenta cube.");
         }
 
-        mesh = Upload(ProceduralMeshes.Build(key, seed));
-        _meshes[(key, seed)] = mesh;
+        var data = ProceduralMeshes.Build(key, seed);
+        var (min, max) = data.Bounds();
+        cached = new CachedMesh(_upload(data), (min + max) * 0.5f, (max - min).Length() * 0.5f);
+        _meshes[(key, seed)] = cached;
+        return cached;
+    }
+
+    /// <summary>One part of the posed astronaut.</summary>
+    public Mesh GetPart(AstronautPart part)
+    {
+        var i = (int)part;
+        if (_astronautParts[i] is { } mesh) return mesh;
+        mesh = _upload(ProceduralMeshes.AstronautPartMesh(part));
+        _astronautParts[i] = mesh;
         return mesh;
     }
 
@@ -53,8 +76,13 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes.Values) Raylib.UnloadMesh(mesh);
+        foreach (var cached in _meshes.Values) Raylib.UnloadMesh(cached.Mesh);
         _meshes.Clear();
+        for (var i = 0; i < _astronautParts.Length; i++)
+        {
+            if (_astronautParts[i] is { } part) Raylib.UnloadMesh(part);
+            _astronautParts[i] = null;
+        }
     }
 
     private static void Put(ref Mesh mesh, MeshData data, int from, int to)

@@ -2,10 +2,21 @@ using System.Numerics;
 
 namespace Domeworks.Desktop.Rendering;
 
-/// <summary>An 8-bit RGBA vertex colour.</summary>
+/// <summary>
+/// An 8-bit RGBA vertex colour. The lit shader multiplies it with the material colour, except for colours
+/// made with <see cref="Own"/>: those keep their own colour whatever the material (a trunk stays brown under
+/// a tree's green, a lit window stays yellow on a tinted wall).
+/// </summary>
 public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
 {
+    /// <summary>The alpha that marks a colour as the part's own (opaque); the lit shader looks for exactly this.</summary>
+    public const byte OwnAlpha = 250;
+
     public static readonly Rgba White = new(255, 255, 255);
+
+    public static Rgba Own(byte r, byte g, byte b) => new(r, g, b, OwnAlpha);
+
+    public bool IsOwn => A == OwnAlpha;
 }
 
 /// <summary>

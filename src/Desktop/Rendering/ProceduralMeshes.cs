@@ -7,24 +7,50 @@ namespace Domeworks.Desktop.Rendering;
 /// The low-poly meshes behind the engine's mesh keys, generated in code. Sizes (before the object's scale):
 /// cube 1 × 1 × 1 centred; sphere diameter 1 centred; cylinder diameter 1, height 1, centred; disc radius 1
 /// at y = 0 facing up; dome a half sphere of radius 0.5 standing on y = 0; plane 1 × 1 at y = 0 facing up;
-/// astronaut about 1 tall, feet at the origin, facing +Z. A non-zero seed roughens the sphere (rocks).
+/// astronaut 1.8 tall, feet at the origin, facing +Z. A non-zero seed roughens the sphere (rocks). Items fit
+/// the unit cube (their templates scale them); props and buildings are in world units, standing on y = 0.
 /// </summary>
-public static class ProceduralMeshes
+public static partial class ProceduralMeshes
 {
-    public static bool IsKnown(string key) => key is Meshes.Cube or Meshes.Sphere or Meshes.Cylinder or Meshes.Disc
-        or Meshes.Dome or Meshes.Plane or Meshes.Astronaut;
+    /// <summary>Edge of the cube that stands in for a key no generator knows.</summary>
+    public const float UnknownCubeSize = 0.4f;
 
-    /// <summary>The mesh for <paramref name="key"/>; unknown keys get the cube.</summary>
+    public static readonly Rgba UnknownColor = new(255, 0, 255);
+
+    private static string[]? _keys;
+    private static HashSet<string>? _knownKeys;
+
+    /// <summary>Every key with a generator of its own.</summary>
+    // Built on first use: the lists it joins live in the other parts of this class.
+    public static IReadOnlyList<string> Keys => _keys ??=
+    [
+        Meshes.Cube, Meshes.Sphere, Meshes.Cylinder, Meshes.Disc, Meshes.Dome, Meshes.Plane, Meshes.Astronaut,
+        .. ItemKeys, .. PropKeys, .. BuildingKeys,
+    ];
+
+    public static bool IsKnown(string key) =>
+        (_knownKeys ??= new HashSet<string>(Keys, StringComparer.Ordinal) { SellLidMirrored }).Contains(key);
+
+    /// <summary>The mesh for <paramref name="key"/>; unknown keys get a small magenta cube.</summary>
     public static MeshData Build(string key, int seed) => key switch
     {
+        Meshes.Cube => Cube(),
         Meshes.Sphere => Sphere(seed),
         Meshes.Cylinder => Cylinder(16),
         Meshes.Disc => Disc(64, 24),
-        Meshes.Dome => Dome(36, 12),
+        Meshes.Dome => Dome(72, 24),
         Meshes.Plane => Plane(10),
         Meshes.Astronaut => Astronaut(),
-        _ => Cube(),
+        _ => BuildItem(key, seed) ?? BuildProp(key, seed) ?? BuildBuilding(key, seed) ?? Unknown(),
     };
+
+    /// <summary>What a key without a generator draws as: small and loud, so it is noticed.</summary>
+    public static MeshData Unknown()
+    {
+        var m = new MeshData();
+        AddBox(m, Vector3.Zero, new Vector3(UnknownCubeSize), UnknownColor);
+        return m;
+    }
 
     public static MeshData Cube()
     {
@@ -122,36 +148,6 @@ public static class ProceduralMeshes
         return m;
     }
 
-    /// <summary>A suited figure: boots, legs, body with a chest panel, arms, backpack, helmet with a dark visor (front is +Z).</summary>
-    public static MeshData Astronaut()
-    {
-        var m = new MeshData();
-        var suit = new Rgba(236, 238, 242);
-        var trim = new Rgba(120, 126, 138);
-        var accent = new Rgba(240, 140, 40);
-        var pack = new Rgba(196, 200, 208);
-        var visor = new Rgba(26, 44, 86);
-        var glint = new Rgba(150, 190, 235);
-
-        foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-        {
-            AddBox(m, new(0.085f * side, 0.035f, 0.015f), new(0.13f, 0.07f, 0.19f), trim); // boot
-            AddBox(m, new(0.085f * side, 0.19f, 0f), new(0.12f, 0.24f, 0.14f), suit); // leg
-            AddBox(m, new(0.215f * side, 0.48f, 0f), new(0.09f, 0.26f, 0.11f), suit); // arm
-            AddBox(m, new(0.215f * side, 0.325f, 0f), new(0.085f, 0.06f, 0.1f), trim); // glove
-        }
-
-        AddBox(m, new(0f, 0.325f, 0f), new(0.32f, 0.05f, 0.22f), trim); // belt
-        AddBox(m, new(0f, 0.49f, 0f), new(0.33f, 0.28f, 0.23f), suit); // body
-        AddBox(m, new(0f, 0.5f, 0.12f), new(0.13f, 0.08f, 0.02f), accent); // chest panel
-        AddBox(m, new(0f, 0.5f, -0.175f), new(0.27f, 0.3f, 0.12f), pack); // backpack
-        AddBox(m, new(0.08f, 0.7f, -0.19f), new(0.02f, 0.12f, 0.02f), trim); // antenna
-        AddIcosphere(m, new(0f, 0.79f, 0f), new Vector3(0.185f), 1, suit, 0); // helmet
-        AddIcosphere(m, new(0f, 0.795f, 0.095f), new(0.13f, 0.095f, 0.1f), 1, visor, 0); // visor
-        AddIcosphere(m, new(0.05f, 0.83f, 0.17f), new(0.025f, 0.018f, 0.02f), 0, glint, 0); // visor glint
-        return m;
-    }
-
     // ----- building blocks -----
 
     public static void AddBox(MeshData m, Vector3 center, Vector3 size, Rgba color)
@@ -190,6 +186,106 @@ public static class ProceduralMeshes
             Outward(m, bottom + o0, top + o1, top + o0, center, color);
             Outward(m, top, top + o0, top + o1, center, color);
             Outward(m, bottom, bottom + o1, bottom + o0, center, color);
+        }
+    }
+
+    /// <summary>
+    /// A closed ring of <paramref name="sides"/> faces from a bottom radius to a top radius (0 makes a cone or
+    /// a point), with caps; <paramref name="turn"/> rotates the corners about the axis (radians).
+    /// </summary>
+    public static void AddFrustum(MeshData m, Vector3 bottomCenter, float bottomRadius, float topRadius, float height, int sides,
+        Rgba color, float turn = 0f, Rgba? topColor = null)
+    {
+        var top = bottomCenter + new Vector3(0f, height, 0f);
+        var inside = bottomCenter + new Vector3(0f, height * 0.5f, 0f);
+        var cap = topColor ?? color;
+        for (var s = 0; s < sides; s++)
+        {
+            var a0 = turn + s * MathF.Tau / sides;
+            var a1 = turn + (s + 1) * MathF.Tau / sides;
+            var b0 = bottomCenter + Polar(bottomRadius, a0);
+            var b1 = bottomCenter + Polar(bottomRadius, a1);
+            var t0 = top + Polar(topRadius, a0);
+            var t1 = top + Polar(topRadius, a1);
+            Outward(m, b0, b1, t1, inside, color);
+            if (topRadius > 0f) Outward(m, b0, t1, t0, inside, color);
+            if (topRadius > 0f) Outward(m, top, t0, t1, inside, cap);
+            if (bottomRadius > 0f) Outward(m, bottomCenter, b1, b0, inside, color);
+        }
+    }
+
+    /// <summary>A box whose top is a smaller (or larger) rectangle than its bottom: ingots, roofs, counters.</summary>
+    public static void AddSlab(MeshData m, Vector3 bottomCenter, Vector2 bottomHalf, Vector2 topHalf, float height, Rgba color, Rgba? topColor = null)
+    {
+        var inside = bottomCenter + new Vector3(0f, height * 0.5f, 0f);
+        Span<Vector3> b = stackalloc Vector3[4];
+        Span<Vector3> t = stackalloc Vector3[4];
+        ReadOnlySpan<float> sx = [-1f, 1f, 1f, -1f];
+        ReadOnlySpan<float> sz = [-1f, -1f, 1f, 1f];
+        for (var i = 0; i < 4; i++)
+        {
+            b[i] = bottomCenter + new Vector3(sx[i] * bottomHalf.X, 0f, sz[i] * bottomHalf.Y);
+            t[i] = bottomCenter + new Vector3(sx[i] * topHalf.X, height, sz[i] * topHalf.Y);
+        }
+
+        for (var i = 0; i < 4; i++)
+        {
+            var j = (i + 1) % 4;
+            Outward(m, b[i], b[j], t[j], inside, color);
+            Outward(m, b[i], t[j], t[i], inside, color);
+        }
+
+        Outward(m, t[0], t[1], t[2], inside, topColor ?? color);
+        Outward(m, t[0], t[2], t[3], inside, topColor ?? color);
+        Outward(m, b[0], b[1], b[2], inside, color);
+        Outward(m, b[0], b[2], b[3], inside, color);
+    }
+
+    /// <summary>A flat ring facing up at y = 0.</summary>
+    public static void AddAnnulus(MeshData m, Vector3 center, float innerRadius, float outerRadius, int segments, Rgba color)
+    {
+        var below = center - Vector3.UnitY;
+        for (var s = 0; s < segments; s++)
+        {
+            var a0 = s * MathF.Tau / segments;
+            var a1 = (s + 1) * MathF.Tau / segments;
+            Outward(m, center + Polar(innerRadius, a0), center + Polar(outerRadius, a0), center + Polar(outerRadius, a1), below, color);
+            Outward(m, center + Polar(innerRadius, a0), center + Polar(outerRadius, a1), center + Polar(innerRadius, a1), below, color);
+        }
+    }
+
+    /// <summary>A sphere with round normals (bubbles, glass), from a subdivided icosahedron.</summary>
+    public static void AddSmoothSphere(MeshData m, Vector3 center, float radius, int subdivisions, Rgba color)
+    {
+        var part = new MeshData();
+        AddIcosphere(part, Vector3.Zero, Vector3.One, subdivisions, color, 0);
+        for (var i = 0; i < part.Positions.Count; i += 3)
+        {
+            var a = part.Positions[i];
+            var b = part.Positions[i + 1];
+            var c = part.Positions[i + 2];
+            m.AddSmoothTriangle(center + a * radius, center + b * radius, center + c * radius, a, b, c, part.Colors[i]);
+        }
+    }
+
+    /// <summary>Copies <paramref name="part"/> into <paramref name="m"/> moved by <paramref name="transform"/> (row vectors).</summary>
+    public static void AppendTransformed(MeshData m, MeshData part, Matrix4x4 transform)
+    {
+        // Normals go through the inverse transpose, so squashed parts still light correctly.
+        var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
+        var mirrored = transform.GetDeterminant() < 0f;
+        Span<Vector3> p = stackalloc Vector3[3];
+        Span<Vector3> n = stackalloc Vector3[3];
+        for (var i = 0; i < part.Positions.Count; i += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                p[k] = Vector3.Transform(part.Positions[i + k], transform);
+                n[k] = Vector3.Normalize(Vector3.TransformNormal(part.Normals[i + k], normalMatrix));
+            }
+
+            if (mirrored) m.AddSmoothTriangle(p[0], p[2], p[1], n[0], n[2], n[1], part.Colors[i]);
+            else m.AddSmoothTriangle(p[0], p[1], p[2], n[0], n[1], n[2], part.Colors[i]);
         }
     }
 
@@ -251,7 +347,7 @@ public static class ProceduralMeshes
     }
 
     /// <summary>Adds the triangle facing away from <paramref name="inside"/>.</summary>
-    private static void Outward(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 inside, Rgba color)
+    internal static void Outward(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector3 inside, Rgba color)
     {
         var n = Vector3.Cross(b - a, c - a);
         var centroid = (a + b + c) / 3f;
@@ -266,12 +362,12 @@ public static class ProceduralMeshes
         m.AddSmoothTriangle(a, b, c, a, b, c, Rgba.White);
     }
 
-    private static Vector3 Polar(float radius, float angle) => new(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
+    internal static Vector3 Polar(float radius, float angle) => new(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
 
     private static Vector3 SpherePoint(float elevation, float azimuth) =>
         new(MathF.Cos(elevation) * MathF.Cos(azimuth), MathF.Sin(elevation), MathF.Cos(elevation) * MathF.Sin(azimuth));
 
-    private static float Hash01(int seed, int index)
+    internal static float Hash01(int seed, int index)
     {
         var h = (uint)seed * 0x9E3779B1u ^ (uint)index * 0x85EBCA77u;
         h ^= h >> 15;

@@ -7,16 +7,26 @@ using RlColor = Raylib_cs.Color;
 namespace Domeworks.Desktop.Rendering;
 
 /// <summary>
-/// Draws what the scene declares: the space backdrop, then every visible mesh renderer of the main camera's
-/// world, opaque first, then transparent ones back to front without depth writes. Nothing here allocates
-/// once the meshes are cached.
+/// Draws what the scene declares for the main camera: solid objects, then the sky backdrop where nothing
+/// covers it, then see-through ones (many copies of one kind in one instanced draw, the rest back to front
+/// without depth writes), then beams and particles. Objects wholly out of view are skipped; copies of one
+/// mesh and colour are drawn in one go; astronauts with an animator are drawn part by part in their pose.
+/// Nothing here allocates once the meshes are cached and every kind and figure has been seen.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     /// <summary>Bend per unit of <see cref="RenderState.CurveAmount"/>: y drops by distance² × amount × this.</summary>
     public const float CurvaturePerUnit = 0.0004f;
 
+    /// <summary>The fill ring's progress property (0..1), as the game writes it.</summary>
+    private const string FillProperty = WorldFillImage.FillProperty;
+
     private const int CullFaceFront = 0;
+
+    /// <summary>The posed astronaut's bounds: 1.8 tall with arms that swing and lift.</summary>
+    private static readonly Vector3 AstronautCenter = new(0f, 0.9f, 0f);
+
+    private const float AstronautRadius = 1.2f;
     private const int CullFaceBack = 1;
 
     private readonly MeshCache _meshes;
@@ -26,11 +36,24 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram _dome;
     private readonly ShaderProgram _sky;
     private readonly ShaderProgram _skyMesh;
+    private readonly ShaderProgram _litInstanced;
+    private readonly ShaderProgram _unlitInstanced;
+    private readonly bool _instancing;
     private readonly ShaderProgram[] _scenePrograms;
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _activeBatches = new();
+    private readonly EffectsRenderer _effects;
+    private readonly Dictionary<Domeworks.Engine.Material, RippleClock> _ripples = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, AstronautPose> _poses = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _stalePoses = new();
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
     private Vector3 _cameraGl;
     private float _curvature;
+    private float _seconds;
+    private ViewFrustum _frustum;
+    private double _gameTime;
+    private int _frame;
 
     public SceneRenderer(ILog log)
     {
@@ -38,14 +61,34 @@ internal sealed class SceneRenderer : IDisposable
         _lit = ShaderProgram.Load("lit", ShaderSources.SceneVertex, ShaderSources.LitFragment, log);
         _unlit = ShaderProgram.Load("unlit", ShaderSources.SceneVertex, ShaderSources.UnlitFragment, log);
         _ground = ShaderProgram.Load("ground", ShaderSources.SceneVertex, ShaderSources.GroundFragment, log);
-        _dome = ShaderProgram.Load("dome", ShaderSources.SceneVertex, ShaderSources.DomeFragment, log);
+        _dome = ShaderProgram.Load("dome", ShaderSources.DomeVertex, ShaderSources.DomeFragment, log);
         _sky = ShaderProgram.Load("sky", ShaderSources.ScreenVertex, ShaderSources.SkyFragment, log);
         _skyMesh = ShaderProgram.Load("sky mesh", ShaderSources.SceneVertex, ShaderSources.SkyMeshFragment, log);
-        _scenePrograms = [_lit, _unlit, _ground, _dome, _skyMesh];
+        _litInstanced = ShaderProgram.Load("lit (instanced)", ShaderSources.InstancedVertex, ShaderSources.LitFragment, log);
+        _unlitInstanced = ShaderProgram.Load("unlit (instanced)", ShaderSources.InstancedVertex, ShaderSources.UnlitFragment, log);
+        _instancing = _litInstanced.UseInstanceTransforms() & _unlitInstanced.UseInstanceTransforms();
+        if (!_instancing) log.Write(LogLevel.Warning, "Instanced drawing is not available; every object is drawn on its own.");
+        _scenePrograms = [_lit, _unlit, _ground, _dome, _skyMesh, _litInstanced, _unlitInstanced];
+        _effects = new EffectsRenderer();
     }
 
     /// <summary>Objects drawn in the last frame (for the overlay).</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Objects skipped in the last frame because they were out of view.</summary>
+    public int CulledLastFrame { get; private set; }
+
+    /// <summary>The view of the last frame, in GL space (labels project through it); false when no camera drew.</summary>
+    public bool HasView { get; private set; }
+
+    public Camera3D View { get; private set; }
+
+    /// <summary>The camera's forward in GL space and the bend per unit of the last frame.</summary>
+    public Vector3 ViewForward { get; private set; }
+
+    public float Curvature => _curvature;
+
+    public int ParticleCount => _effects.ParticleCount;
 
     public int MeshCount => _meshes.Count;
 
@@ -53,9 +96,14 @@ internal sealed class SceneRenderer : IDisposable
     {
         var render = world.Render;
         Raylib.ClearBackground(ToRl(render.BackgroundColor));
-        DrawSky(render, width, height, seconds);
+        // A sky mesh round the camera covers the whole screen; the flat backdrop is only for scenes without one.
+        if (!HasSkyMesh(render.Renderers)) DrawSky(render, width, height, seconds);
 
         DrawnLastFrame = 0;
+        HasView = false;
+        _seconds = seconds;
+        _gameTime = world.Clock.Time;
+        _frame++;
         var camera = render.MainCamera;
         if (camera is null || camera.IsDestroyed) return;
 
@@ -72,7 +120,13 @@ internal sealed class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
 
-        Rlgl.SetClipPlanes(Math.Max(0.01, camera.NearClip), Math.Max(camera.NearClip + 1.0, camera.FarClip));
+        View = view;
+        ViewForward = GlSpace.ToGl(ct.Forward);
+        HasView = true;
+        var near = MathF.Max(0.01f, camera.NearClip);
+        var far = MathF.Max(camera.NearClip + 1f, camera.FarClip);
+        _frustum = ViewFrustum.Of(view.Position, view.Target, view.Up, view.FovY, height > 0 ? (float)width / height : 1f, near, far);
+        Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
         var light = Vector3.Normalize(GlSpace.ToGl(render.LightDirection));
         foreach (var program in _scenePrograms)
@@ -83,16 +137,28 @@ internal sealed class SceneRenderer : IDisposable
             program.Set(program.LightColor, Rgb(render.LightColor));
             program.Set(program.AmbientColor, Rgb(render.AmbientColor));
             program.Set(program.Time, seconds);
+            program.Set(program.FillAmount, 1f); // whole, unless a progress ring says otherwise
         }
 
         var renderers = render.Renderers;
-        DrawSkyMeshes(renderers);
-
         _transparentCount = 0;
+        CulledLastFrame = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!IsDrawn(r) || r.Material.Shader == Shaders.Sky) continue;
+            if (!InView(r))
+            {
+                CulledLastFrame++;
+                continue;
+            }
+
+            if (_instancing && CanBatch(r))
+            {
+                AddToBatch(r);
+                continue;
+            }
+
             if (r.Material.Transparent)
             {
                 Queue(r, Vector3.DistanceSquared(r.Transform.Position, position));
@@ -102,6 +168,27 @@ internal sealed class SceneRenderer : IDisposable
             DrawOne(r);
         }
 
+        // A lone copy is no batch: a transparent one takes its place in the back-to-front order.
+        for (var i = 0; i < _activeBatches.Count; i++)
+        {
+            var b = _activeBatches[i];
+            if (b.Transparent && b.Count == 1) Queue(b.Renderers[0], Vector3.DistanceSquared(b.Renderers[0].Transform.Position, position));
+            else if (!b.Transparent) DrawBatch(b);
+        }
+
+        // The backdrop after the solid scene: depth-tested, it is shaded only where nothing stands in front.
+        DrawSkyMeshes(renderers);
+
+        // Many see-through copies (the planet's bubbles) go in one draw each kind. They write depth, so the
+        // glass drawn after them shows over the ones behind it and not over the ones in front.
+        Rlgl.DrawRenderBatchActive();
+        for (var i = 0; i < _activeBatches.Count; i++)
+        {
+            var b = _activeBatches[i];
+            if (b.Transparent && b.Count > 1) DrawBatch(b);
+        }
+
+        ClearBatches();
         SortTransparentBackToFront();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -122,12 +209,15 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Array.Clear(_transparent, 0, _transparentCount);
+
+_effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _curvature);
         Raylib.EndMode3D();
+        if (_frame % 300 == 0) PruneState();
     }
 
     /// <summary>
-    /// Sky meshes go first, as the backdrop: seen from inside, both faces, no depth writes, so everything
-    /// else draws over them whatever their size.
+    /// Sky meshes are the backdrop: seen from inside, both faces, no depth writes. They come after the solid
+    /// scene and before anything see-through, so only the uncovered part of the screen pays for their stars.
     /// </summary>
     private void DrawSkyMeshes(IReadOnlyList<MeshRenderer> renderers)
     {
@@ -155,10 +245,22 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    private static bool HasSkyMesh(IReadOnlyList<MeshRenderer> renderers)
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (IsDrawn(r) && r.Material.Shader == Shaders.Sky && !r.Curved) return true;
+        }
+
+        return false;
+    }
+
     private static bool IsDrawn(MeshRenderer r) => r.Visible && !r.IsDestroyed && r.SceneObject.ActiveInHierarchy;
 
     public void Dispose()
     {
+        _effects.Dispose();
         _meshes.Dispose();
         foreach (var p in _scenePrograms) p.Dispose();
         _sky.Dispose();
@@ -170,25 +272,182 @@ internal sealed class SceneRenderer : IDisposable
         var program = ProgramFor(material.Shader);
         var curved = r.Curved;
         if (!curved) program.Set(program.Curvature, 0f);
-        if (program == _dome) SetDomeEffects(material);
+        if (program == _dome) SetDomeEffects(r);
+        else if (program == _ground) SetGroundLight(r);
+        else if (program == _unlit) _unlit.Set(_unlit.FillAmount, r.Mesh == BuildingMeshes.FillRing ? Math.Clamp(material.GetFloat(FillProperty), 0f, 1f) : 1f);
 
         program.SetDiffuse(ToRl(material.Color, material.Transparent));
-        var mesh = _meshes.Get(r.Mesh, r.MeshSeed);
-        Raylib.DrawMesh(mesh, program.Material, GlSpace.ModelMatrix(r.Transform.LocalToWorld));
+        if (r.Mesh == Meshes.Astronaut && r.SceneObject.GetComponent<Animator>() is { } animator) DrawPosed(r, animator, program);
+        else Raylib.DrawMesh(_meshes.Get(MeshKeyOf(r), r.MeshSeed).Mesh, program.Material, GlSpace.ModelMatrix(r.Transform.LocalToWorld));
         if (!curved) program.Set(program.Curvature, _curvature);
         DrawnLastFrame++;
     }
 
-    /// <summary>Reads the dome's effect properties by name; any that are absent draw as "off".</summary>
-    private void SetDomeEffects(Domeworks.Engine.Material m)
+    /// <summary>Plain lit or unlit meshes batch by mesh, seed, colour and bend; figures and progress rings have per-object state.</summary>
+    private bool CanBatch(MeshRenderer r)
     {
-        _dome.Set(_dome.RippleTime, m.GetFloat("_RippleTime"));
-        _dome.Set(_dome.RippleStrength, m.GetFloat("_RippleStrength"));
-        _dome.Set(_dome.RipplePosition, GlSpace.ToGl(AsVector3(m.GetVector("_RipplePosition"))));
+        var program = ProgramFor(r.Material.Shader);
+        return (program == _lit || program == _unlit) && r.Mesh != Meshes.Astronaut && r.Mesh != BuildingMeshes.FillRing;
+    }
+
+    private void AddToBatch(MeshRenderer r)
+    {
+        var material = r.Material;
+        var color = ToRl(material.Color, material.Transparent);
+        var key = new BatchKey(MeshKeyOf(r), r.MeshSeed, ProgramFor(material.Shader) == _unlit, Pack(color), material.Transparent, r.Curved);
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            if (_batches.Count > 512) _batches.Clear(); // a world that made that many kinds has moved on
+            batch = new Batch(key, color);
+            _batches[key] = batch;
+        }
+
+        if (batch.Count == 0) _activeBatches.Add(batch);
+        batch.Add(r, GlSpace.ModelMatrix(r.Transform.LocalToWorld));
+    }
+
+    private void DrawBatch(Batch b)
+    {
+        if (b.Count == 1)
+        {
+            DrawOne(b.Renderers[0]);
+            return;
+        }
+
+        var program = b.Key.Unlit ? _unlitInstanced : _litInstanced;
+        if (!b.Key.Curved) program.Set(program.Curvature, 0f);
+        program.SetDiffuse(b.Color);
+        var mesh = _meshes.Get(b.Key.Mesh, b.Key.Seed).Mesh;
+        Raylib.DrawMeshInstanced(mesh, program.Material, b.Transforms, b.Count);
+        if (!b.Key.Curved) program.Set(program.Curvature, _curvature);
+        DrawnLastFrame += b.Count;
+    }
+
+    private void ClearBatches()
+    {
+        for (var i = 0; i < _activeBatches.Count; i++) _activeBatches[i].Clear();
+        _activeBatches.Clear();
+    }
+
+    private static uint Pack(RlColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+
+    /// <summary>
+    /// Whether the object's bounding sphere, moved and bent as its vertices will be, touches the view. The
+    /// bend is taken at the centre, so the test is exact for small props and generous for big ones.
+    /// </summary>
+    private bool InView(MeshRenderer r)
+    {
+        Vector3 center;
+        float radius;
+        var m = r.Transform.LocalToWorld;
+        if (r.Mesh == Meshes.Astronaut)
+        {
+            center = AstronautCenter;
+            radius = AstronautRadius;
+        }
+        else
+        {
+            var cached = _meshes.Get(MeshKeyOf(r), r.MeshSeed);
+            center = cached.Center;
+            radius = cached.Radius;
+        }
+
+        var world = Vector3.Transform(center, m);
+        var scale = MathF.Sqrt(MathF.Max(
+            m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+            MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+        var gl = GlSpace.ToGl(world);
+        if (r.Curved)
+        {
+            var dx = gl.X - _cameraGl.X;
+            var dz = gl.Z - _cameraGl.Z;
+            gl.Y -= (dx * dx + dz * dz) * _curvature;
+        }
+
+        return _frustum.MayShow(gl, radius * scale);
+    }
+
+    /// <summary>
+    /// The key to draw: the sell building's two lids share one key, and the one on the right (its hinge at
+    /// positive x) is the mirror image, so both reach inward from their hinges.
+    /// </summary>
+    private static string MeshKeyOf(MeshRenderer r) =>
+        r.Mesh == BuildingMeshes.SellLid && r.Transform.LocalPosition.X > 0f ? ProceduralMeshes.SellLidMirrored : r.Mesh;
+
+    /// <summary>An animated astronaut: every part with its pose transform on top of the object's own.</summary>
+    private void DrawPosed(MeshRenderer r, Animator animator, ShaderProgram program)
+    {
+        if (!_poses.TryGetValue(r, out var pose))
+        {
+            pose = new AstronautPose();
+            _poses[r] = pose;
+        }
+
+        var dt = double.IsNaN(pose.Time) || _gameTime < pose.Time ? 0f : (float)(_gameTime - pose.Time);
+        pose.Time = _gameTime;
+        pose.Update(animator, dt);
+        var world = r.Transform.LocalToWorld;
+        for (var p = 0; p < ProceduralMeshes.AstronautPartCount; p++)
+        {
+            var part = (AstronautPart)p;
+            if (part == AstronautPart.Gun && !pose.ShowsGun) continue;
+            Raylib.DrawMesh(_meshes.GetPart(part), program.Material, GlSpace.ModelMatrix(pose.Part(part) * world));
+        }
+    }
+
+    /// <summary>
+    /// The dome's properties as the game writes them. The centre is the dome's own position (the property
+    /// is written once, before the planet may have been moved); a cleared ripple point sends the idle
+    /// waves out from the top.
+    /// </summary>
+    private void SetDomeEffects(MeshRenderer r)
+    {
+        var m = r.Material;
+        var center = r.Transform.Position;
+        var radius = m.HasFloat("_DomeRadius") ? m.GetFloat("_DomeRadius") : r.Transform.LossyScale.X * 0.5f;
+        var ripple = m.GetVector("_RipplePosition");
+        var origin = ripple == Vector4.Zero ? center + new Vector3(0f, radius, 0f) : AsVector3(ripple);
+        var force = m.GetFloat("_RippleForce");
+        if (!_ripples.TryGetValue(m, out var clock))
+        {
+            clock = new RippleClock();
+            _ripples[m] = clock;
+        }
+
         var effector = m.GetVector("_EffectorPosition");
+        _dome.Set(_dome.DomeCenter, GlSpace.ToGl(center));
+        _dome.Set(_dome.DomeRadius, radius);
+        _dome.Set(_dome.RippleOrigin, GlSpace.ToGl(origin));
+        _dome.Set(_dome.RippleForce, force);
+        _dome.Set(_dome.RippleSpeed, m.GetFloat("_RippleSpeed", 3f));
+        _dome.Set(_dome.RippleAge, clock.Age(ripple, force, _seconds));
         _dome.Set(_dome.EffectorPosition, GlSpace.ToGl(AsVector3(effector)));
-        _dome.Set(_dome.EffectorStrength, effector == Vector4.Zero ? 0f : m.GetFloat("_EffectorStrength", 1f));
-        _dome.Set(_dome.GrowthPulse, m.GetFloat("_GrowthPulse"));
+        _dome.Set(_dome.EffectorOn, effector == Vector4.Zero ? 0f : 1f);
+        _dome.Set(_dome.SizeIncreaseAmplitude, m.GetFloat("_SizeIncreaseAmplitude"));
+    }
+
+    /// <summary>The ground's lit disc: until the game has set a radius the whole ground reads lit.</summary>
+    private void SetGroundLight(MeshRenderer r)
+    {
+        var m = r.Material;
+        _ground.Set(_ground.GroundCenter, GlSpace.ToGl(r.Transform.Position));
+        _ground.Set(_ground.LitRadius, m.HasFloat("_Radius") ? m.GetFloat("_Radius") : 1e6f);
+        _ground.Set(_ground.InnerRadius, m.GetFloat("_InnerRadius"));
+    }
+
+    /// <summary>Forgets figures and domes that have gone, so planets coming and going leave nothing behind.</summary>
+    private void PruneState()
+    {
+        _stalePoses.Clear();
+        foreach (var (renderer, _) in _poses)
+        {
+            if (renderer.IsDestroyed) _stalePoses.Add(renderer);
+        }
+
+        foreach (var renderer in _stalePoses) _poses.Remove(renderer);
+        _stalePoses.Clear();
+        // Dome materials are few; a world that made many has been replaced, and the clocks restart harmlessly.
+        if (_ripples.Count > 16) _ripples.Clear();
     }
 
     private ShaderProgram ProgramFor(string shader) => shader switch
@@ -246,4 +505,40 @@ internal sealed class SceneRenderer : IDisposable
         keepAlpha ? (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f) : (byte)255);
 
     private readonly record struct Transparent(MeshRenderer Renderer, float DistanceSquared);
+
+    private readonly record struct BatchKey(string Mesh, int Seed, bool Unlit, uint Color, bool Transparent, bool Curved);
+
+    /// <summary>This frame's copies of one kind; the arrays grow to the most ever seen and stay.</summary>
+    private sealed class Batch(BatchKey key, RlColor color)
+    {
+        public BatchKey Key { get; } = key;
+        public RlColor Color { get; } = color;
+        public bool Transparent => Key.Transparent;
+        public int Count { get; private set; }
+        public MeshRenderer[] Renderers { get; private set; } = new MeshRenderer[8];
+        public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[8];
+
+        public void Add(MeshRenderer r, Matrix4x4 model)
+        {
+            if (Count == Renderers.Length)
+            {
+                var renderers = Renderers;
+                var transforms = Transforms;
+                Array.Resize(ref renderers, Count * 2);
+                Array.Resize(ref transforms, Count * 2);
+                Renderers = renderers;
+                Transforms = transforms;
+            }
+
+            Renderers[Count] = r;
+            Transforms[Count] = model;
+            Count++;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(Renderers, 0, Count);
+            Count = 0;
+        }
+    }
 }

@@ -18,12 +18,19 @@ internal sealed unsafe class ShaderProgram : IDisposable
         LightDirection = Location("lightDirection");
         LightColor = Location("lightColor");
         AmbientColor = Location("ambientColor");
-        RippleTime = Location("rippleTime");
-        RippleStrength = Location("rippleStrength");
-        RipplePosition = Location("ripplePosition");
+        DomeCenter = Location("domeCenter");
+        DomeRadius = Location("domeRadius");
+        RippleOrigin = Location("rippleOrigin");
+        RippleForce = Location("rippleForce");
+        RippleSpeed = Location("rippleSpeed");
+        RippleAge = Location("rippleAge");
         EffectorPosition = Location("effectorPosition");
-        EffectorStrength = Location("effectorStrength");
-        GrowthPulse = Location("growthPulse");
+        EffectorOn = Location("effectorOn");
+        SizeIncreaseAmplitude = Location("sizeIncreaseAmplitude");
+        GroundCenter = Location("groundCenter");
+        LitRadius = Location("litRadius");
+        InnerRadius = Location("innerRadius");
+        FillAmount = Location("fillAmount");
         Resolution = Location("resolution");
         TopColor = Location("topColor");
         HorizonColor = Location("horizonColor");
@@ -39,12 +46,19 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public int LightDirection { get; }
     public int LightColor { get; }
     public int AmbientColor { get; }
-    public int RippleTime { get; }
-    public int RippleStrength { get; }
-    public int RipplePosition { get; }
+    public int DomeCenter { get; }
+    public int DomeRadius { get; }
+    public int RippleOrigin { get; }
+    public int RippleForce { get; }
+    public int RippleSpeed { get; }
+    public int RippleAge { get; }
     public int EffectorPosition { get; }
-    public int EffectorStrength { get; }
-    public int GrowthPulse { get; }
+    public int EffectorOn { get; }
+    public int SizeIncreaseAmplitude { get; }
+    public int GroundCenter { get; }
+    public int LitRadius { get; }
+    public int InnerRadius { get; }
+    public int FillAmount { get; }
     public int Resolution { get; }
     public int TopColor { get; }
     public int HorizonColor { get; }
@@ -76,6 +90,18 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public void Set(int location, Vector3 value)
     {
         if (location >= 0) Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>
+    /// Makes this a program for instanced draws: raylib hands each copy's transform to the vertex attribute
+    /// in the model-matrix slot, which here is "instanceTransform". False when the program has no such input.
+    /// </summary>
+    public bool UseInstanceTransforms()
+    {
+        var location = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        if (location < 0) return false;
+        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = location;
+        return true;
     }
 
     /// <summary>The colour the mesh draws with (raylib passes it as colDiffuse).</summary>

@@ -36,6 +36,38 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The scene pass for many copies of one mesh in one draw: each copy's model matrix arrives as a vertex
+    /// attribute. The same bend as <see cref="SceneVertex"/>.
+    /// </summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec3 cameraPosition;
+        uniform float curvature;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec2 d = world.xz - cameraPosition.xz;
+            world.y -= dot(d, d) * curvature;
+            fragWorld = world.xyz;
+            fragLocal = vertexPosition;
+            // Scale divides out of box faces; for the few squashed curved items the slight error is not seen.
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
     private const string LightingFunctions = """
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
@@ -66,11 +98,18 @@ internal static class ShaderSources
 
         void main()
         {
-            vec3 base = colDiffuse.rgb * fragColor.rgb;
-            finalColor = vec4(shade(base, normalize(fragNormal)), colDiffuse.a * fragColor.a);
+            // Vertex alpha 250 marks a part's own colour, which the material does not tint.
+            float own = 1.0 - step(0.002, abs(fragColor.a - 250.0 / 255.0));
+            vec3 base = mix(colDiffuse.rgb * fragColor.rgb, fragColor.rgb, own);
+            float alpha = colDiffuse.a * mix(fragColor.a, 1.0, own);
+            finalColor = vec4(shade(base, normalize(fragNormal)), alpha);
         }
         """;
 
+    /// <summary>
+    /// Flat colour. <c>fillAmount</c> below 1 shows a ring's progress: the part of the turn past it (clockwise
+    /// from +Z, seen from above) stays faint.
+    /// </summary>
     public const string UnlitFragment = """
         #version 330
         in vec3 fragWorld;
@@ -78,14 +117,27 @@ internal static class ShaderSources
         in vec3 fragLocal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
+        uniform float fillAmount;
         out vec4 finalColor;
         void main()
         {
-            finalColor = colDiffuse * fragColor;
+            vec4 color = colDiffuse * fragColor;
+            if (fillAmount < 0.9999)
+            {
+                float turn = fract(atan(fragLocal.x, fragLocal.z) / 6.2831853 + 1.0);
+                color.a *= turn <= fillAmount ? 1.0 : 0.25;
+            }
+
+            finalColor = color;
         }
         """;
 
-    /// <summary>The planet's ground: lit, with a speckle and soft patches so movement over it reads, and a bright rim band.</summary>
+    /// <summary>
+    /// The planet's ground: lit, with a speckle and soft patches so movement over it reads, and a bright rim
+    /// band. Inside <c>litRadius</c> (world units from <c>groundCenter</c>) the ground reads fertile: warmer,
+    /// brighter, a little green near the middle; outside it is dark, grey dust. The border is soft and
+    /// carries a faint glowing line, so the lit disc easing outward behind the dome is visible.
+    /// </summary>
     public const string GroundFragment = """
         #version 330
         in vec3 fragWorld;
@@ -95,6 +147,9 @@ internal static class ShaderSources
         out vec4 finalColor;
         """ + LightingFunctions + """
 
+        uniform vec3 groundCenter;
+        uniform float litRadius;
+        uniform float innerRadius;
         float noise(vec2 p)
         {
             vec2 i = floor(p);
@@ -108,24 +163,122 @@ internal static class ShaderSources
             vec2 p = fragLocal.xz;
             vec2 w = fragWorld.xz;
             // Soft patches at two scales plus sparse small pits: enough texture for motion to read.
-            float tone = 0.93 + 0.09 * noise(w * 0.35) + 0.05 * noise(w * 1.3);
+            float broad = noise(w * 0.35);
+            float fine = noise(w * 1.3);
+            float tone = 0.93 + 0.09 * broad + 0.05 * fine;
             vec2 pitCell = floor(w / 0.8);
             vec2 pitCenter = (pitCell + 0.25 + 0.5 * vec2(hash(pitCell + 3.1), hash(pitCell + 8.7))) * 0.8;
             float pit = step(0.86, hash(pitCell + 17.0)) * (1.0 - smoothstep(0.05, 0.13, distance(w, pitCenter)));
             tone -= pit * 0.07;
+
+            // The bend only moves y, so the flat distance from the centre is still the true one.
+            float d = distance(w, groundCenter.xz);
+            float soft = max(0.8, litRadius * 0.06);
+            float lit = 1.0 - smoothstep(litRadius - soft, litRadius + soft, d);
+            float core = 1.0 - smoothstep(innerRadius * 0.5, innerRadius, d);
+            float grey = dot(base, vec3(0.3, 0.55, 0.15));
+            // Outside, the fine patches read as drifts of dust; inside, the broad ones as greener ground.
+            vec3 dust = mix(base, vec3(grey), 0.45) * (0.56 + 0.14 * fine);
+            vec3 fertile = base * 1.12 + vec3(0.0, 0.035, 0.0) + vec3(-0.03, 0.06, -0.01) * core * broad;
+            vec3 ground = mix(dust, fertile, lit);
+            float border = exp(-pow((d - litRadius) / (soft * 0.45), 2.0));
+
             float r = length(p);
             float band = smoothstep(0.86, 0.95, r) * (1.0 - smoothstep(0.985, 1.0, r));
             float edge = smoothstep(0.972, 0.99, r);
-            vec3 color = shade(base * tone, normalize(fragNormal));
+            vec3 color = shade(ground * tone, normalize(fragNormal));
             color += base * band * 0.28;
+            color += (base * 0.5 + vec3(0.12, 0.11, 0.08)) * border * 0.35;
             color = mix(color, color * 1.3 + vec3(0.04, 0.035, 0.03), edge);
             finalColor = vec4(color, 1.0);
         }
         """;
 
     /// <summary>
-    /// Glass: mostly clear, brighter towards grazing angles. Hooks for the game's effects: a ring running out
-    /// from <c>ripplePosition</c>, a glow where the effector touches, an overall growth pulse.
+    /// The dome's waves, shared by its vertex pass (the skin moves) and its fragment pass (the skin glows).
+    /// The ripple runs over the skin as a train of rings leaving <c>rippleOrigin</c>, measured along the
+    /// surface; a fresh hit sends a bright leading ring out at <c>rippleAge</c> seconds old. The game fades
+    /// <c>rippleForce</c>, which is the rings' strength. The effector swells the skin next to the astronaut.
+    /// </summary>
+    private const string DomeWaves = """
+        uniform float time;
+        uniform vec3 domeCenter;
+        uniform float domeRadius;
+        uniform vec3 rippleOrigin;
+        uniform float rippleForce;
+        uniform float rippleSpeed;
+        uniform float rippleAge;
+        uniform vec3 effectorPosition;
+        uniform float effectorOn;
+        uniform float sizeIncreaseAmplitude;
+        // x: the ring train (-1..1, already weighted), y: the leading ring, z: the effector swell.
+        vec3 domeWaves(vec3 p)
+        {
+            float radius = max(domeRadius, 0.5);
+            // The way over the skin: the arc from the chord between the two directions (2 asin(c / 2), to third order).
+            float c = distance(normalize(p - domeCenter), normalize(rippleOrigin - domeCenter));
+            float d = (c + c * c * c / 24.0) * radius;
+            float wavelength = max(radius * 0.3, 1.0);
+            float speed = rippleSpeed * max(radius * 0.5, 1.0);
+            float strength = 1.0 - exp(-max(rippleForce, 0.0) * 0.3);
+            float front = rippleAge * speed;
+            float behind = smoothstep(front + wavelength * 0.5, front - wavelength * 0.5, d);
+            float fade = exp(-d / (radius * 2.5));
+            float train = sin(6.2831853 * (d - time * speed) / wavelength) * behind * fade * strength;
+            float lead = exp(-pow((d - front) / (wavelength * 0.3), 2.0)) * strength * fade;
+            float reach = 0.9 + radius * 0.08;
+            float swell = effectorOn * exp(-pow(distance(p, effectorPosition) / reach, 2.0));
+            return vec3(train, lead, swell);
+        }
+        """;
+
+    /// <summary>
+    /// The dome's own vertex pass: the same bend as every mesh, after pushing the skin out along its radius
+    /// by the waves, the effector swell and the growth pulse.
+    /// </summary>
+    public const string DomeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform vec3 cameraPosition;
+        uniform float curvature;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        out vec4 fragColor;
+        out vec3 fragSkin;
+        """ + DomeWaves + """
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 waves = domeWaves(world.xyz);
+            vec3 outward = normalize(world.xyz - domeCenter + vec3(0.0, 1e-4, 0.0));
+            // Only the upper skin moves: the rim stays on the ground.
+            float lift = smoothstep(0.0, 0.12, vertexPosition.y);
+            float pulse = clamp(sizeIncreaseAmplitude, 0.0, 1.0);
+            float push = (waves.x * 0.045 + waves.y * 0.06) * domeRadius + waves.z * 0.35 + pulse * pulse * 0.02 * domeRadius;
+            world.xyz += outward * push * lift;
+            fragSkin = world.xyz;
+            vec2 d = world.xz - cameraPosition.xz;
+            world.y -= dot(d, d) * curvature;
+            fragWorld = world.xyz;
+            fragLocal = vertexPosition;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    /// <summary>
+    /// Glass: mostly clear, brighter towards grazing angles, with faint panel seams. The ring train and its
+    /// leading ring light up as they pass, the skin next to the astronaut glows, and every growth step
+    /// flashes the whole dome.
     /// </summary>
     public const string DomeFragment = """
         #version 330
@@ -133,22 +286,11 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec3 fragLocal;
         in vec4 fragColor;
+        in vec3 fragSkin;
         out vec4 finalColor;
-        """ + LightingFunctions + """
+        """ + LightingFunctions + DomeWaves + """
 
         uniform vec3 cameraPosition;
-        uniform float curvature;
-        uniform float rippleTime;
-        uniform float rippleStrength;
-        uniform vec3 ripplePosition;
-        uniform vec3 effectorPosition;
-        uniform float effectorStrength;
-        uniform float growthPulse;
-        vec3 bent(vec3 p)
-        {
-            vec2 d = p.xz - cameraPosition.xz;
-            return vec3(p.x, p.y - dot(d, d) * curvature, p.z);
-        }
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -164,18 +306,18 @@ internal static class ShaderSources
             vec2 seam = abs(fract(vec2(azimuth, elevation)) - 0.5);
             float seams = smoothstep(0.45, 0.5, max(seam.x, seam.y));
 
-            float d = distance(fragWorld, bent(ripplePosition));
-            float front = rippleTime * 6.0;
-            float ring = rippleStrength * exp(-pow((d - front) * 1.4, 2.0)) * exp(-rippleTime * 1.2);
-            float effector = effectorStrength * exp(-pow(distance(fragWorld, bent(effectorPosition)) / 1.6, 2.0));
-            float pulse = clamp(growthPulse, 0.0, 1.0);
+            vec3 waves = domeWaves(fragSkin);
+            float rings = max(waves.x, 0.0) * 0.55 + waves.y * 0.9;
+            float pulse = clamp(sizeIncreaseAmplitude, 0.0, 1.0);
+            float flash = pulse * pulse * 0.45;
 
             // The far wall, seen through the near one, stays faint.
             float wall = gl_FrontFacing ? 1.0 : 0.45;
             float sun = gl_FrontFacing ? pow(max(dot(reflect(lightDirection, n), v), 0.0), 32.0) : 0.0;
-            float glow = ring + effector * 0.6 + pulse * 0.35;
-            vec3 color = base * (0.35 + 0.5 * ambientColor) + rim * (fresnel * 1.2 + seams * 0.2 + glow) + lightColor * sun * 0.5;
-            float alpha = (colDiffuse.a * 0.8 + fresnel * 0.55 + seams * 0.06 + glow * 0.5) * wall + sun * 0.35;
+            float glow = rings + waves.z * 0.9 + flash;
+            vec3 color = base * (0.35 + 0.5 * ambientColor) + rim * (fresnel * 1.2 + seams * (0.2 + flash) + glow)
+                + vec3(0.55, 0.8, 1.0) * waves.z * 0.45 + lightColor * sun * 0.5;
+            float alpha = (colDiffuse.a * 0.8 + fresnel * 0.55 + seams * 0.06 + glow * 0.45) * wall + sun * 0.35;
             finalColor = vec4(color, clamp(alpha, 0.0, 1.0));
         }
         """;

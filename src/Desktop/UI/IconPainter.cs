@@ -7,18 +7,44 @@ using RlColor = Raylib_cs.Color;
 namespace Domeworks.Desktop.UI;
 
 /// <summary>
-/// Icons have no artwork yet: each key draws as a round badge in a colour of its own with the initial of
-/// its last path part ("resource/Oxygen" → a cyan "O"). The image colour tints the badge.
+/// Icons are drawn from shapes: the joystick's ring and knob, the drag hand and one picture per resource
+/// (a coin, a bubble, an ingot, two kinds of crystal, a lump). Any other key draws as a round badge in a
+/// colour of its own with the initial of its last path part. The image colour tints every icon.
 /// </summary>
 internal static class IconPainter
 {
+    public const string JoystickRing = "ui/joystick-ring";
+    public const string JoystickKnob = "ui/joystick-knob";
+    public const string DragHand = "ui/drag-hand";
+
     private static readonly Dictionary<string, (RlColor Fill, char Letter)> Cache = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the key has a picture of its own; every other key is a letter badge.</summary>
+    public static bool HasPicture(string key) => key switch
+    {
+        JoystickRing or JoystickKnob or DragHand => true,
+        _ => ResourceIcons.Kind(key) != ResourceIcon.None,
+    };
 
     public static void Draw(string key, Rectangle r, EngineColor tint, bool preserveAspect, GameFont font)
     {
-        if (key == "ui/drag-hand")
+        switch (key)
         {
-            DrawHand(r, tint);
+            case DragHand:
+                DrawHand(r, tint);
+                return;
+            case JoystickRing:
+                DrawJoystickRing(r, tint);
+                return;
+            case JoystickKnob:
+                DrawJoystickKnob(r, tint);
+                return;
+        }
+
+        var resource = ResourceIcons.Kind(key);
+        if (resource != ResourceIcon.None)
+        {
+            ResourceIcons.Draw(resource, Square(r), tint);
             return;
         }
 
@@ -42,6 +68,39 @@ internal static class IconPainter
         var width = font.LineWidth(letter, size);
         var textColor = new RlColor((byte)255, (byte)255, (byte)255, (byte)Math.Clamp(tint.A * 255f, 0f, 255f));
         font.DrawLine(letter, new Vector2(center.X - width * 0.5f, center.Y - font.LineHeight(size) * 0.5f), size, textColor);
+    }
+
+    /// <summary>A thin bright ring over a faint disc: where the thumb started, and how far it may go.</summary>
+    private static void DrawJoystickRing(Rectangle r, EngineColor tint)
+    {
+        var s = Square(r);
+        var center = new Vector2(s.X + s.Width * 0.5f, s.Y + s.Height * 0.5f);
+        var radius = s.Width * 0.5f;
+        var segments = Math.Clamp((int)(radius * 0.6f), 24, 96);
+        Raylib.DrawCircleV(center, radius, Multiply(new RlColor(255, 255, 255, 40), tint));
+        var thickness = MathF.Max(2f, radius * 0.06f);
+        Raylib.DrawRing(center, radius - thickness, radius, 0f, 360f, segments, Multiply(new RlColor(255, 255, 255, 170), tint));
+        Raylib.DrawRing(center, radius - thickness * 2.2f, radius - thickness, 0f, 360f, segments, Multiply(new RlColor(0, 0, 0, 40), tint));
+    }
+
+    /// <summary>A filled translucent disc with a soft darker rim and a light top, so it reads as a button.</summary>
+    private static void DrawJoystickKnob(Rectangle r, EngineColor tint)
+    {
+        var s = Square(r);
+        var center = new Vector2(s.X + s.Width * 0.5f, s.Y + s.Height * 0.5f);
+        var radius = s.Width * 0.5f;
+        var segments = Math.Clamp((int)(radius * 0.6f), 24, 96);
+        Raylib.DrawCircleV(center, radius, Multiply(new RlColor(40, 44, 60, 90), tint));
+        Raylib.DrawCircleV(center, radius * 0.9f, Multiply(new RlColor(255, 255, 255, 150), tint));
+        Raylib.DrawCircleV(center - new Vector2(0f, radius * 0.18f), radius * 0.55f, Multiply(new RlColor(255, 255, 255, 60), tint));
+        Raylib.DrawRing(center, radius * 0.86f, radius * 0.9f, 0f, 360f, segments, Multiply(new RlColor(255, 255, 255, 200), tint));
+    }
+
+    /// <summary>The largest square centred in <paramref name="r"/>.</summary>
+    internal static Rectangle Square(Rectangle r)
+    {
+        var side = MathF.Min(r.Width, r.Height);
+        return new Rectangle(r.X + (r.Width - side) * 0.5f, r.Y + (r.Height - side) * 0.5f, side, side);
     }
 
     /// <summary>A pointing hand: palm, raised index finger and folded knuckles, outlined so it reads on any ground.</summary>
@@ -108,7 +167,7 @@ internal static class IconPainter
         return new RlColor((byte)(60 + r * 160), (byte)(60 + g * 160), (byte)(60 + b * 160), (byte)255);
     }
 
-    private static RlColor Multiply(RlColor c, EngineColor tint) => new(
+    internal static RlColor Multiply(RlColor c, EngineColor tint) => new(
         (byte)Math.Clamp(c.R * tint.R, 0f, 255f),
         (byte)Math.Clamp(c.G * tint.G, 0f, 255f),
         (byte)Math.Clamp(c.B * tint.B, 0f, 255f),

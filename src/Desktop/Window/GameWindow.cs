@@ -22,7 +22,7 @@ public static class GameWindow
     public const int DefaultHeight = 720;
     public const string Title = "Domeworks";
 
-    public static WindowResult Run(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal)
+    public static WindowResult Run(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal, InputSession input)
     {
         var log = world.Log;
         if (NoDisplay())
@@ -49,14 +49,15 @@ public static class GameWindow
             scene = new SceneRenderer(log);
             font = GameFont.Load(log);
             var ui = new UiRenderer(font);
+            var labels = new LabelRenderer(font);
             var overlay = new DebugOverlay
             {
                 Visible = options.DebugText || Environment.GetEnvironmentVariable("DOMEWORKS_OVERLAY") == "1",
                 ShowFontCheck = options.DebugText,
             };
 
-            var frame = new Frame(world, scene, ui, overlay, font, stats);
-            return Loop(world, options, stats, signal, frame, log);
+            var frame = new Frame(world, scene, labels, ui, overlay, font, stats);
+            return Loop(world, options, stats, signal, frame, input, log);
         }
         finally
         {
@@ -66,8 +67,10 @@ public static class GameWindow
         }
     }
 
-    private static WindowResult Loop(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal, Frame frame, ILog log)
+    private static WindowResult Loop(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal, Frame frame,
+        InputSession input, ILog log)
     {
+        var raw = new RawInput();
         var limit = options.Seconds ?? double.PositiveInfinity;
         var targetFps = -2;
         var focused = Raylib.IsWindowFocused();
@@ -110,17 +113,20 @@ public static class GameWindow
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) frame.Overlay.Visible = !frame.Overlay.Visible;
 
             var nowFocused = Raylib.IsWindowFocused();
-            if (focused && !nowFocused)
-            {
-                world.LoseFocus();
-                world.Input.ReleaseAll();
-            }
-
+            if (focused && !nowFocused) world.LoseFocus();
             focused = nowFocused;
             var height = Raylib.GetScreenHeight();
-            if (focused) KeyMap.Feed(world.Input, height);
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = height;
+
+            // Without focus everything reads as let go. A played script owns the input and ignores both.
+            if (input.Playing) input.BeforeTick(world, null);
+            else
+            {
+                if (focused) KeyMap.Read(raw, height);
+                else raw.Clear();
+                input.BeforeTick(world, raw);
+            }
 
             GameHost.TickMeasured(world, options.Fast ? GameHost.FastFrameSeconds : frameSeconds, stats);
             var last = GameHost.ShouldStop(world, signal, limit, out reason);
@@ -145,7 +151,7 @@ public static class GameWindow
     /// <summary>Borderless fullscreen: no video mode change, so it also works on virtual displays.</summary>
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    private sealed class Frame(World world, SceneRenderer scene, UiRenderer ui, DebugOverlay overlay, GameFont font, FrameStats stats)
+    private sealed class Frame(World world, SceneRenderer scene, LabelRenderer labels, UiRenderer ui, DebugOverlay overlay, GameFont font, FrameStats stats)
     {
         public DebugOverlay Overlay => overlay;
 
@@ -155,6 +161,7 @@ public static class GameWindow
             var height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             scene.Draw(world, width, height, (float)Raylib.GetTime());
+            labels.Draw(world, scene, width, height);
             ui.Draw(world, width, height);
             overlay.Draw(font, Raylib.GetFPS(), stats.LastSimMs, scene.DrawnLastFrame);
             if (screenshotPath is not null)

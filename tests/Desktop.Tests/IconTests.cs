@@ -1,0 +1,33 @@
+using Domeworks.Desktop.UI;
+
+namespace Domeworks.Desktop.Tests;
+
+public class IconTests
+{
+    [Theory]
+    [InlineData("resource/Money", "resource_money", ResourceIcon.Money)]
+    [InlineData("resource/Oxygen", "resource_oxygen", ResourceIcon.Oxygen)]
+    [InlineData("resource/Iron", "resource_iron", ResourceIcon.Iron)]
+    [InlineData("resource/Cobalt", "resource_cobalt", ResourceIcon.Cobalt)]
+    [InlineData("resource/Silicon", "resource_silicon", ResourceIcon.Silicon)]
+    [InlineData("resource/Carbon", "resource_carbon", ResourceIcon.Carbon)]
+    public void Interface_keys_and_ledger_sprite_names_draw_the_same_resource_picture(string uiKey, string spriteName, ResourceIcon icon)
+    {
+        // The interface asks for "resource/Iron"; world labels carry the ledger's "resource_iron".
+        Assert.Equal(icon, ResourceIcons.Kind(uiKey));
+        Assert.Equal(icon, ResourceIcons.Kind(spriteName));
+        Assert.True(IconPainter.HasPicture(spriteName));
+    }
+
+    [Theory]
+    [InlineData("ui/joystick-ring", true)]
+    [InlineData("ui/joystick-knob", true)]
+    [InlineData("ui/drag-hand", true)]
+    [InlineData("resource/Wood", false)]
+    [InlineData("bag_infinite", false)]
+    [InlineData("RESOURCE/IRON", false)]
+    public void Other_keys_fall_back_to_the_letter_badge(string key, bool picture)
+    {
+        Assert.Equal(picture, IconPainter.HasPicture(key));
+    }
+}
