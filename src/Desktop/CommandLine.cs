@@ -37,7 +37,6 @@ public static class CommandLine
 {
     public const int UsageExitCode = 2;
 
-    public const string NotAvailableYet = "option not available yet";
 
     public const string Usage = """
         Usage: domeworks [options]
@@ -50,7 +49,7 @@ public static class CommandLine
           --reset            wipe saved data, log and analytics first
           --screenshot FILE  windowed: save a PNG of the last frame before exit
           --report FILE      write a JSON summary at exit
-          --autoplay         a built-in player drives the input (not available yet)
+          --autoplay         a built-in player drives the input
           --record FILE      write every input event (pointer and keys) to FILE as an input script
           --input FILE       play an input script instead of the mouse and keys (headless or windowed)
           --debug-text       show the frame overlay and a font check line (F3 toggles the overlay)
@@ -141,6 +140,8 @@ public static class CommandLine
             }
         }
 
+        // Both would steer the same finger.
+        if (o.Autoplay && o.Input is not null) return Fail("--autoplay and --input cannot be used together.");
         return new CommandLineResult(o, null);
     }
 
@@ -158,13 +159,6 @@ public static class CommandLine
     };
 
     /// <summary>The options that are accepted but do nothing yet, by their command-line names.</summary>
-    public static IReadOnlyList<string> ReservedOptionsGiven(DesktopOptions o)
-    {
-        var list = new List<string>();
-        if (o.Autoplay) list.Add("--autoplay");
-        return list;
-    }
-
     private static CommandLineResult Fail(string message) =>
         new(null, message + " Try --help.");
 }

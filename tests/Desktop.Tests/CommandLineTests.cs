@@ -16,8 +16,12 @@ public class CommandLineTests
         { ["--reset", "--screenshot", "shot.png"], new DesktopOptions { Reset = true, Screenshot = "shot.png" } },
         { ["--data-dir=/a=b"], new DesktopOptions { DataDir = "/a=b" } },
         {
-            ["--autoplay", "--record", "in.rec", "--input", "out.rec"],
-            new DesktopOptions { Autoplay = true, Record = "in.rec", Input = "out.rec" }
+            ["--autoplay", "--record", "in.rec"],
+            new DesktopOptions { Autoplay = true, Record = "in.rec" }
+        },
+        {
+            ["--record", "in.rec", "--input", "out.rec"],
+            new DesktopOptions { Record = "in.rec", Input = "out.rec" }
         },
         { ["--seed", "1", "--seed", "2"], new DesktopOptions { Seed = 2 } },
         { ["-h"], new DesktopOptions { Help = true } },
@@ -65,11 +69,10 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Reserved_options_are_named_so_the_run_can_warn_about_them()
+    public void The_built_in_player_and_a_played_script_cannot_share_the_finger()
     {
-        // Recording and playing input work now; only the built-in player is still to come.
-        var options = CommandLine.Parse(["--input", "a", "--record", "b", "--autoplay", "--headless"]).Options!;
-        Assert.Equal(["--autoplay"], CommandLine.ReservedOptionsGiven(options));
-        Assert.Empty(CommandLine.ReservedOptionsGiven(new DesktopOptions { Headless = true }));
+        var result = CommandLine.Parse(["--autoplay", "--input", "a.txt"]);
+        Assert.Null(result.Options);
+        Assert.StartsWith("--autoplay and --input cannot be used together.", result.Error);
     }
 }

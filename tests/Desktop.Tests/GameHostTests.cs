@@ -63,14 +63,15 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(JsonValueKind.Object, root.GetProperty("player").ValueKind);
         Assert.True(root.GetProperty("dome").GetProperty("radius").GetDouble() > 0);
 
-        // Reserved options and a screenshot without a window each get one warning, on the console and in the log.
-        Assert.Contains("--autoplay: option not available yet", console, StringComparison.Ordinal);
+        // A screenshot without a window gets one warning, on the console and in the log.
         Assert.Contains("screenshots need a window", console, StringComparison.Ordinal);
         var log = File.ReadAllLines(Path.Combine(DataDir, "domeworks.log"));
         Assert.All(log, line => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z (INFO |WARN |ERROR) ", line));
-        Assert.Contains(log, l => l.Contains("WARN  --autoplay: option not available yet", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("WARN  ", StringComparison.Ordinal) && l.Contains("screenshots need a window", StringComparison.Ordinal));
         var warnings = root.GetProperty("warningLines").EnumerateArray().Select(e => e.GetString()).ToList();
-        Assert.Contains("--autoplay: option not available yet", warnings);
+        Assert.Contains(warnings, w => w!.Contains("screenshots need a window", StringComparison.Ordinal));
+        // The built-in player was at work: it holds the pointer to walk once the planet is shown.
+        Assert.Equal(JsonValueKind.Object, root.GetProperty("bag").ValueKind);
     }
 
     [Fact]

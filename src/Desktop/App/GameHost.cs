@@ -73,7 +73,6 @@ public static class GameHost
         log.Write(LogLevel.Info, $"domeworks {version} starting ({mode}, seed {options.Seed}), data folder {dataDir}");
         if (options.Reset) log.Write(LogLevel.Info, "Saved data, log and analytics were reset.");
         foreach (var failure in resetFailures) log.Write(LogLevel.Warning, $"--reset could not delete {failure}");
-        foreach (var name in CommandLine.ReservedOptionsGiven(options)) log.Write(LogLevel.Warning, $"{name}: {CommandLine.NotAvailableYet}");
         if (options.Headless && options.Screenshot is not null)
         {
             log.Write(LogLevel.Warning, "--screenshot: screenshots need a window; none is saved in headless mode.");
@@ -122,6 +121,7 @@ public static class GameHost
         {
             GameBoot.RegisterScenes(world);
             world.Scenes.LoadSceneNow(GameBoot.BootSceneIndex);
+            if (options.Autoplay) AutoPlayer.Attach(world);
             hooks?.AfterBoot?.Invoke(world);
             if (options.Headless)
             {

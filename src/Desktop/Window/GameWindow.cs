@@ -119,8 +119,9 @@ public static class GameWindow
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = height;
 
-            // Without focus everything reads as let go. A played script owns the input and ignores both.
-            if (input.Playing) input.BeforeTick(world, null);
+            // Without focus everything reads as let go. A played script or the built-in player owns the input.
+            // The built-in player sets the pointer itself, so the real mouse must not undo it.
+            if (input.Playing || options.Autoplay) input.BeforeTick(world, null);
             else
             {
                 if (focused) KeyMap.Read(raw, height);
