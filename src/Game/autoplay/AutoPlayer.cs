@@ -340,7 +340,8 @@ public sealed class AutoPlayer : Component
 
         if (!_pressed)
         {
-            _pointer = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.45f);
+            // Low on the screen, as a thumb would: the joystick's ring then never hides the astronaut.
+            _pointer = new Vector2(world.Screen.Width * 0.5f, world.Screen.Height * 0.2f);
             _joystickCentre = _pointer;
             _pressed = true;
             world.Input.SetPointer(true, _pointer);
