@@ -68,6 +68,8 @@ public static class GameHost
         // The world adopts this capture, so warnings from start-up reach the report too.
         var log = new CapturingLog(file) { KeepLines = false };
         if (file.OpenError is not null) log.Write(LogLevel.Warning, file.OpenError);
+        // Listen for Ctrl+C and SIGTERM before announcing the start, so a stop request is never lost to a race.
+        using var signal = new ShutdownSignal();
         var version = AppVersion();
         var mode = ModeName(options);
         log.Write(LogLevel.Info, $"domeworks {version} starting ({mode}, seed {options.Seed}), data folder {dataDir}");
@@ -114,7 +116,6 @@ public static class GameHost
         analytics.AttachLog(world.Log);
 
         var stats = new FrameStats();
-        using var signal = new ShutdownSignal();
         var exitCode = 0;
         var reason = ExitReason.Quit;
         try
