@@ -170,9 +170,10 @@ public sealed class GameHostTests : IDisposable
         using var process = Process.Start(start)!;
         var log = Path.Combine(DataDir, "domeworks.log");
         var waited = Stopwatch.StartNew();
-        while (!LogSays(log, "starting") && waited.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(50);
-
-        Thread.Sleep(300); // let a few real-time frames pass
+        // Wait until the game scene is playing (its first planet logs this), however slow the machine is.
+        while (!LogSays(log, "Is First Play!") && waited.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        Assert.True(LogSays(log, "Is First Play!"), "the game never reached its first planet");
+        Thread.Sleep(200);
         Assert.Equal(0, SendSignal(process.Id, 15));
         Assert.True(process.WaitForExit(20_000), "the game did not stop on SIGTERM");
 
