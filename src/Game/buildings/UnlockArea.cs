@@ -206,6 +206,7 @@ public class UnlockArea : Component
     private IEnumerator UnlockAfterDelay()
     {
         if (delayBeforeUnlock > 0f) yield return new WaitForSeconds(delayBeforeUnlock);
+        GameEventManager.Instance?.UnlockableUnlocked(areaId);
         UnlockActions(withAnim: true);
     }
 

@@ -138,10 +138,16 @@ public class Dome : Component
         saves?.SetDomeFillRatio(_planetId, UnclampedFillRatio(scale.X));
 
         SizeIncreased?.Invoke();
+        GameEventManager.Instance?.DomeSizeIncreased(UnclampedFillRatio(scale.X), _planetId);
 
         if (scale.X < domeMaxSize) return;
         EventManager.Get<PlanetDomeSizeReachedMax>().Execute(_planetId);
-        if (_planetId != FirstPlanetId) return;
+        if (_planetId != FirstPlanetId)
+        {
+            GameEventManager.Instance?.LevelCompleted(_planetId);
+            return;
+        }
+
         var game = GameSaveDataController.Instance;
         if (game is not null)
         {
@@ -150,6 +156,7 @@ public class Dome : Component
         }
 
         EventManager.Get<PlanetSelectionTransitionStarted>().Execute();
+        GameEventManager.Instance?.LevelCompleted(_planetId);
     }
 
     /// <summary>The player's point next to the glass, for the shader's glow.</summary>
