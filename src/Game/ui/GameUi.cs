@@ -119,10 +119,27 @@ public static class GameUi
         background.SetFullScreen();
         background.SceneObject.AddComponent(new Image { Color = SpaceColor });
         Title(obj, "Planets", new Vector2(0f, -40f));
+
+        // One button per planet of the order, so the view can always be left; its full content comes later.
+        var order = PlanetContent.LevelOrder();
+        const float width = 360f;
+        const float gap = 40f;
+        var left = -(order.Count * width + (order.Count - 1) * gap) / 2f + width / 2f;
+        for (var i = 0; i < order.Count; i++)
+        {
+            var id = order[i].LevelID;
+            var button = Rect("Planet" + id, obj, UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(left + i * (width + gap), 80f), new Vector2(width, 120f));
+            button.SceneObject.AddComponent(new Image { Color = PlanetButtonColor });
+            var label = Rect("Text", button.SceneObject, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(width, 120f));
+            label.SceneObject.AddComponent(new Text { Value = order[i].LevelName, FontSize = 56f, Bold = true, RaycastTarget = false });
+            button.SceneObject.AddComponent<Button>().OnClick += () => PlanetSelectionController.Instance?.PlanetSelected(id);
+        }
+
         return obj.AddComponent(new Panel { panelType = PanelType.PlanetSelection });
     }
 
     private static readonly Color CloseButtonColor = Color.FromHex("#c0392b");
+    private static readonly Color PlanetButtonColor = Color.FromHex("#2e86c1");
 
     private static Panel BuildWindowPanel(SceneObject root, string name, PanelType type, string title, bool alwaysPopup)
     {
