@@ -19,6 +19,7 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         uniform vec3 cameraPosition;
         uniform float curvature;
+        """ + BendFunction + """
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragLocal;
@@ -26,8 +27,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec2 d = world.xz - cameraPosition.xz;
-            world.y -= dot(d, d) * curvature;
+            world = bendWorld(world);
             fragWorld = world.xyz;
             fragLocal = vertexPosition;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
@@ -50,6 +50,7 @@ internal static class ShaderSources
         uniform mat4 matProjection;
         uniform vec3 cameraPosition;
         uniform float curvature;
+        """ + BendFunction + """
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragLocal;
@@ -57,14 +58,24 @@ internal static class ShaderSources
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec2 d = world.xz - cameraPosition.xz;
-            world.y -= dot(d, d) * curvature;
+            world = bendWorld(world);
             fragWorld = world.xyz;
             fragLocal = vertexPosition;
             // Scale divides out of box faces; for the few squashed curved items the slight error is not seen.
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    // The world's bend, one place for every vertex pass: things sink with the square of their ground distance
+    // from the camera, so the planet reads as round.
+    private const string BendFunction = """
+        vec4 bendWorld(vec4 world)
+        {
+            vec2 d = world.xz - cameraPosition.xz;
+            world.y -= dot(d, d) * curvature;
+            return world;
         }
         """;
 
@@ -247,6 +258,7 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         uniform vec3 cameraPosition;
         uniform float curvature;
+        """ + BendFunction + """
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragLocal;
@@ -265,8 +277,7 @@ internal static class ShaderSources
             float push = (waves.x * 0.045 + waves.y * 0.06) * domeRadius + waves.z * 0.35 + pulse * pulse * 0.02 * domeRadius;
             world.xyz += outward * push * lift;
             fragSkin = world.xyz;
-            vec2 d = world.xz - cameraPosition.xz;
-            world.y -= dot(d, d) * curvature;
+            world = bendWorld(world);
             fragWorld = world.xyz;
             fragLocal = vertexPosition;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
