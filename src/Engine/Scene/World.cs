@@ -11,6 +11,9 @@ public sealed class WorldOptions
     public LocalAppEnvironment? App { get; init; }
     public IAnalyticsSink? Analytics { get; init; }
 
+    /// <summary>The advertising service; a demo network that always fills by default.</summary>
+    public IAdNetwork? Ads { get; init; }
+
     /// <summary>Tests want a failing hook to fail the test; the game logs it and carries on.</summary>
     public bool RethrowExceptions { get; init; }
 }
@@ -36,6 +39,7 @@ public sealed class World : IDisposable
         App = options.App ?? new LocalAppEnvironment();
         Random = new SeededRandom(options.Seed);
         Analytics = new RecordingAnalyticsSink(options.Analytics);
+        Ads = options.Ads ?? new DemoAdNetwork();
         RethrowExceptions = options.RethrowExceptions;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
@@ -64,6 +68,7 @@ public sealed class World : IDisposable
     public CapturingLog Capture { get; }
     public IRandomSource Random { get; set; }
     public RecordingAnalyticsSink Analytics { get; }
+    public IAdNetwork Ads { get; }
     public IKeyValueStore Store { get; }
     public LocalAppEnvironment App { get; }
     public InputState Input { get; } = new();
@@ -158,6 +163,16 @@ public sealed class World : IDisposable
         if (_current != this) _current = this;
         Clock.BeginFrame(deltaTime);
         Input.Capture();
+        // The service's answers arrive at the start of a frame, like any platform callback.
+        try
+        {
+            Ads.Update(Clock.UnscaledDeltaTime);
+        }
+        catch (Exception ex)
+        {
+            Report(ex, "Advertising service");
+        }
+
         Lifecycle.RunPendingStarts();
 
         FixedStepsLastFrame = 0;

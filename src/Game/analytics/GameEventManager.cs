@@ -79,6 +79,56 @@ public class GameEventManager : Component
         });
     }
 
+    public void UpgradeApplied(UpgradeType upgradeType, string targetID, bool withRewarded, bool isMaxLevelReached)
+    {
+        var level = CurrentLevel();
+        var ids = $"{upgradeType}:{targetID}:{Text(level)}";
+        if (withRewarded) VelkoSdk.ANALYTICS_CustomEvent("UpgradeAppliedWithRewarded:" + ids, float.NaN, false);
+        VelkoSdk.ANALYTICS_CustomEvent("UpgradeApplied:" + ids, float.NaN, false);
+        if (isMaxLevelReached) VelkoSdk.ANALYTICS_CustomEvent("UpgradeReachedMaxLevel:" + ids, float.NaN, false);
+        VelkoSdk.ANALYTICS_CustomEvent("UpgradeApplied", new Dictionary<string, object>
+        {
+            ["upgradeType"] = upgradeType.ToString(),
+            ["upgradeTarget"] = targetID,
+            ["withRewarded"] = withRewarded,
+            ["level"] = level,
+            ["isMaxLevelReached"] = isMaxLevelReached,
+        });
+    }
+
+    public void OfferPopUpShown(OfferType offerType, string offerId) => OfferEvent("OfferPopUpShown", "OfferPopUpShown", offerType, offerId, null);
+
+    public void OfferPopUpAccepted(OfferType offerType, string offerId, bool withRewarded) =>
+        OfferEvent(withRewarded ? "OfferPopUpAcceptedRewarded" : "OfferPopUpAccepted", "OfferPopUpAccepted", offerType, offerId, withRewarded);
+
+    public void OfferPopUpDeclined(OfferType offerType, string offerId) => OfferEvent("OfferPopUpDeclined", "OfferPopUpDeclined", offerType, offerId, null);
+
+    public void InterstitialAdShown()
+    {
+        VelkoSdk.ANALYTICS_CustomEvent("InterstitialAdShown", float.NaN, true);
+        if (showLogs) Log.Info("Interstitial Ad Shown");
+    }
+
+    public void RewardedAdShown()
+    {
+        VelkoSdk.ANALYTICS_CustomEvent("RewardedAdShown", float.NaN, true);
+        if (showLogs) Log.Info("Rewarded Ad Shown");
+    }
+
+    private static void OfferEvent(string designName, string namedEvent, OfferType offerType, string offerId, bool? withRewarded)
+    {
+        var level = CurrentLevel();
+        VelkoSdk.ANALYTICS_CustomEvent($"{designName}:{offerType}:{offerId}:{Text(level)}", float.NaN, false);
+        var parameters = new Dictionary<string, object>
+        {
+            ["level"] = level,
+            ["offerType"] = offerType.ToString(),
+            ["offerId"] = offerId,
+        };
+        if (withRewarded is { } rewarded) parameters["withRewarded"] = rewarded;
+        VelkoSdk.ANALYTICS_CustomEvent(namedEvent, parameters);
+    }
+
     // Growth steps of 0.1 in scale land on tenths of the fill ratio only up to float rounding.
     private const float DomeRatioTolerance = 1e-4f;
 

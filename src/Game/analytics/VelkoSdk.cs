@@ -47,6 +47,25 @@ public static class VelkoSdk
 
     public static void ANALYTICS_LevelFail(int level) => Progression("Fail", "velko_level_fail", level);
 
+    // ----- advertisements -----
+
+    /// <summary>Ready: <paramref name="onSuccess"/> at once; otherwise <paramref name="onFail"/> at once and a load starts.</summary>
+    public static void REWARDED_HasRewarded(Action? onSuccess, Action? onFail) => VelkoSdkBase.Instance.Ads.HasRewarded(onSuccess, onFail);
+
+    /// <summary><paramref name="onSuccess"/> once the advertisement was displayed to the end; <paramref name="onFail"/> with the reason otherwise.</summary>
+    public static void REWARDED_ShowRewarded(Action? onSuccess, Action<string>? onFail) => VelkoSdkBase.Instance.Ads.ShowRewarded(onSuccess, onFail);
+
+    public static void INTERSTITIAL_HasInterstitial(Action? onSuccess, Action<string>? onFail) =>
+        VelkoSdkBase.Instance.Ads.HasInterstitial(onSuccess, onFail);
+
+    public static void INTERSTITIAL_ShowInterstitial(Action? onSuccess, Action<string>? onFail) =>
+        VelkoSdkBase.Instance.Ads.ShowInterstitial(onSuccess, onFail);
+
+    public static void BANNER_ShowBanner(Action? onSuccess, Action<string>? onFail, float refreshTime) =>
+        VelkoSdkBase.Instance.Ads.ShowBanner(onSuccess, onFail, refreshTime);
+
+    public static void BANNER_HideBanner() => VelkoSdkBase.Instance.Ads.HideBanner();
+
     private static RecordingAnalyticsSink? Sink => World.CurrentOrNull?.Analytics;
 
     private static void Progression(string status, string secondaryName, int level)

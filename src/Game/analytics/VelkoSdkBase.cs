@@ -41,6 +41,11 @@ public class VelkoSdkBase : Component
 
     public VelkoSdkData Data { get; } = new();
 
+    private VelkoSdkAds? _ads;
+
+    /// <summary>The advertising side over the world's ad network, created on first use.</summary>
+    public VelkoSdkAds Ads => _ads ??= new VelkoSdkAds(World.Current.Ads, () => this);
+
     public bool IsVelkoSdkInitStarted { get; private set; }
     public bool IsVelkoSdkInitialized { get; private set; }
     public bool IsMonetizationSdkInitStarted { get; private set; }
@@ -75,6 +80,7 @@ public class VelkoSdkBase : Component
 
     protected override void OnDestroy()
     {
+        _ads?.Detach();
         if (WorldStatic<VelkoSdkBase>.Value == this) WorldStatic<VelkoSdkBase>.Value = null;
     }
 
@@ -137,6 +143,9 @@ public class VelkoSdkBase : Component
         IsMonetizationSdkInitStarted = true;
         yield return null;
         IsMonetizationSdkInitialized = true;
+        // The first interstitial and rewarded advertisements load while the game starts.
+        Ads.Load(AdFormat.Interstitial);
+        Ads.Load(AdFormat.Rewarded);
         INIT_OnMonetizationSdkReady?.Invoke();
 
         // Attribution (sandbox in test mode), then the primary analytics service.

@@ -84,6 +84,7 @@ public static class GameScene
 
         Add<PlanetSelectionController>(world, "PlanetSelectionController");
         Add<GameEventManager>(world, "GameEventManager");
+        Add<GameAdvertisementManager>(world, "GameAdvertisementManager");
 
         var cameraRig = new SceneObject("CameraRig");
         cameraRig.Transform.Position = AstronautStartPosition + CameraOffset;
