@@ -12,10 +12,10 @@ public sealed class GameHost : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameHost(InMemoryKeyValueStore? store = null, Action<World>? beforeBoot = null)
+    public GameHost(InMemoryKeyValueStore? store = null, Action<World>? beforeBoot = null, IAdNetwork? ads = null)
     {
         Store = store ?? new InMemoryKeyValueStore();
-        World = new World(new WorldOptions { RethrowExceptions = true, Store = Store, Seed = 1 });
+        World = new World(new WorldOptions { RethrowExceptions = true, Store = Store, Seed = 1, Ads = ads });
         GameBoot.RegisterScenes(World);
         // After the build's scenes are registered, so a test may replace one of them.
         beforeBoot?.Invoke(World);
@@ -43,11 +43,14 @@ public sealed class GameHost : IDisposable
     public void Dispose() => World.Dispose();
 
     /// <summary>A fresh start of the game on the same store (the old world ends).</summary>
-    public GameHost Restart()
+    public GameHost Restart(IAdNetwork? ads = null)
     {
         Dispose();
-        return new GameHost(Store);
+        return new GameHost(Store, ads: ads);
     }
+
+    /// <summary>The world's advertising service when it is the demo network (the default).</summary>
+    public DemoAdNetwork? DemoAds => World.Ads as DemoAdNetwork;
 
     public static long Raised<T>() where T : AEvent, new() => EventManager.Get<T>().RaiseCount;
 
