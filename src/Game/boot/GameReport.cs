@@ -120,6 +120,23 @@ public static class GameReport
             report["pools"] = counts;
         }
 
+        var sdk = Torvin.VelkoSdk.VelkoSdkBase.InstanceOrNull;
+        if (sdk is not null)
+        {
+            var ads = new Dictionary<string, object?>();
+            foreach (var (format, counters) in sdk.Ads.Counters)
+            {
+                ads[format.ToString()] = new Dictionary<string, object?>
+                {
+                    ["requested"] = counters.Requested,
+                    ["shown"] = counters.Shown,
+                    ["failed"] = counters.Failed,
+                };
+            }
+
+            report["ads"] = ads;
+        }
+
         return report;
     }
 
