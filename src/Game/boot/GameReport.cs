@@ -120,6 +120,15 @@ public static class GameReport
             report["pools"] = counts;
         }
 
+        var milestones = PlayMilestones.Instance;
+        if (milestones is not null && !Component.IsGone(milestones))
+        {
+            milestones.Check();
+            var reached = new Dictionary<string, object?>();
+            foreach (var (name, seconds) in milestones.Reached.OrderBy(p => p.Value)) reached[name] = seconds;
+            report["milestones"] = reached;
+        }
+
         var sdk = Torvin.VelkoSdk.VelkoSdkBase.InstanceOrNull;
         if (sdk is not null)
         {
