@@ -27,6 +27,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly Dictionary<string, string?> _pending = new(StringComparer.Ordinal);
     private bool _pendingDeleteAll;
 
+    // Copies of damaged records waiting for the next commit, and whether the file has their table yet.
+    private readonly List<DamagedRecord> _pendingDamaged = new();
+    private bool _hasDamagedTable;
+
     private readonly SqliteCommand _begin;
     private readonly SqliteCommand _commit;
     private readonly SqliteCommand _rollback;
@@ -36,6 +40,11 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteParameter _upsertKey;
     private readonly SqliteParameter _upsertValue;
     private readonly SqliteParameter _deleteKey;
+    private readonly SqliteCommand _createDamaged;
+    private readonly SqliteCommand _insertDamaged;
+    private readonly SqliteParameter _damagedKey;
+    private readonly SqliteParameter _damagedValue;
+    private readonly SqliteParameter _damagedTime;
     private bool _disposed;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>.</summary>
@@ -70,6 +79,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = _connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM kv";
+        _createDamaged = _connection.CreateCommand();
+        _createDamaged.CommandText = "CREATE TABLE IF NOT EXISTS damaged(id INTEGER PRIMARY KEY, key TEXT NOT NULL, value TEXT NOT NULL, time TEXT NOT NULL)";
+        _insertDamaged = _connection.CreateCommand();
+        // A record that is damaged the same way at every start is kept once.
+        _insertDamaged.CommandText = "INSERT INTO damaged(key, value, time) SELECT $key, $value, $time "
+            + "WHERE NOT EXISTS (SELECT 1 FROM damaged WHERE key = $key AND value = $value)";
+        _damagedKey = _insertDamaged.Parameters.Add("$key", SqliteType.Text);
+        _damagedValue = _insertDamaged.Parameters.Add("$value", SqliteType.Text);
+        _damagedTime = _insertDamaged.Parameters.Add("$time", SqliteType.Text);
 
         bool checkingSchema = false;
         try
@@ -91,6 +109,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
                 // Preparing proves the table has the shape the writes need (a unique key).
                 _upsert.Prepare();
                 _delete.Prepare();
+            }
+
+            _hasDamagedTable = Execute("SELECT 1 FROM sqlite_schema WHERE name = 'damaged'") is not null;
+            if (_hasDamagedTable)
+            {
+                _insertDamaged.Prepare();
             }
 
             checkingSchema = false;
@@ -141,7 +165,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// </summary>
     public IOException? LastFlushError { get; private set; }
 
-    public bool HasPendingChanges => _pendingDeleteAll || _pending.Count > 0;
+    public bool HasPendingChanges => _pendingDeleteAll || _pending.Count > 0 || _pendingDamaged.Count > 0;
 
     /// <summary>
     /// Opens <c>save.db</c> in <paramref name="dataDir"/>, creating the folder. A damaged file does not stop
@@ -239,6 +263,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         try
         {
             _begin.ExecuteNonQuery();
+            // The copies go first: they exist to outlive the writes that replace their records.
+            if (_pendingDamaged.Count > 0)
+            {
+                if (!_hasDamagedTable)
+                {
+                    _createDamaged.ExecuteNonQuery();
+                }
+
+                foreach (var kept in _pendingDamaged)
+                {
+                    _damagedKey.Value = kept.Key;
+                    _damagedValue.Value = kept.Value;
+                    _damagedTime.Value = FormatTime(kept.Utc);
+                    _insertDamaged.ExecuteNonQuery();
+                }
+            }
+
             if (_pendingDeleteAll)
             {
                 _deleteAll.ExecuteNonQuery();
@@ -264,7 +305,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         catch (SqliteException ex)
         {
             TryRollback();
-            int count = _pending.Count + (_pendingDeleteAll ? 1 : 0);
+            int count = _pending.Count + _pendingDamaged.Count + (_pendingDeleteAll ? 1 : 0);
             LastFlushError = new IOException(
                 $"Could not save {count.ToString(CultureInfo.InvariantCulture)} change(s) to {FilePath}: {ex.Message} "
                 + "They stay queued for the next flush.", ex);
@@ -276,11 +317,64 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             _upsertKey.Value = null;
             _upsertValue.Value = null;
             _deleteKey.Value = null;
+            _damagedKey.Value = null;
+            _damagedValue.Value = null;
         }
 
+        _hasDamagedTable |= _pendingDamaged.Count > 0;
+        _pendingDamaged.Clear();
         _pending.Clear();
         _pendingDeleteAll = false;
         LastFlushError = null;
+    }
+
+    public void KeepDamaged(string key, string value, DateTime utc)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        foreach (var kept in _pendingDamaged)
+        {
+            if (string.Equals(kept.Key, key, StringComparison.Ordinal) && string.Equals(kept.Value, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+        }
+
+        _pendingDamaged.Add(new DamagedRecord(key, value, DamagedRecord.ToUtc(utc)));
+    }
+
+    /// <summary>Reads the committed copies from the file, then the ones still queued.</summary>
+    public IReadOnlyList<DamagedRecord> ReadDamaged()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var result = new List<DamagedRecord>();
+        if (_hasDamagedTable)
+        {
+            using var select = _connection.CreateCommand();
+            select.CommandText = "SELECT key, value, time FROM damaged ORDER BY id";
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.IsDBNull(0) || reader.IsDBNull(1))
+                {
+                    continue;
+                }
+
+                string time = reader.IsDBNull(2) ? "" : reader.GetString(2);
+                result.Add(new DamagedRecord(reader.GetString(0), reader.GetString(1), ParseTime(time)));
+            }
+        }
+
+        foreach (var pending in _pendingDamaged)
+        {
+            if (!result.Exists(r => r.Key == pending.Key && r.Value == pending.Value))
+            {
+                result.Add(pending);
+            }
+        }
+
+        return result;
     }
 
     public void Dispose()
@@ -350,8 +444,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
+        _createDamaged.Dispose();
+        _insertDamaged.Dispose();
         _connection.Dispose();
     }
+
+    // ISO-8601 with all seven decimals: readable in any SQLite tool and exact to the tick.
+    private static string FormatTime(DateTime utc) => utc.ToString("yyyy-MM-ddTHH:mm:ss.fffffffZ", CultureInfo.InvariantCulture);
+
+    private static DateTime ParseTime(string text) =>
+        DateTime.TryParseExact(text, "yyyy-MM-ddTHH:mm:ss.fffffffZ", CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var time)
+            ? time
+            : default;
 
     private static string MoveAside(string path, DateTime utcNow)
     {
