@@ -341,7 +341,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             int count = _pending.Count + _pendingDamaged.Count + (_pendingDeleteAll ? 1 : 0);
             LastFlushError = new IOException(
                 $"Could not save {count.ToString(CultureInfo.InvariantCulture)} change(s) to {FilePath}: {Reason(ex)} "
-                + $"({ex.Message}). They stay queued for the next flush.", ex);
+                + $"(SQLite: {raw.sqlite3_errstr(ex.SqliteErrorCode).utf8_to_string()}). They stay queued for the next flush.", ex);
             throw LastFlushError;
         }
 
