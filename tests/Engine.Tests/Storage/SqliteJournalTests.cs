@@ -125,6 +125,53 @@ public sealed class SqliteJournalTests : IDisposable
         Assert.Equal(journal, File.ReadAllBytes(SavePath + "-wal"));
     }
 
+    [Fact]
+    public void Every_journal_the_store_leaves_carries_the_save_identity()
+    {
+        // A journal that lacked the header could not be told apart from another save's.
+        Directory.CreateDirectory(DataDir);
+        using var store = new SqliteKeyValueStore(SavePath);
+        int checkpoints = 0;
+        long lastLength = 0;
+        // Small records of one size: past the first round the file neither grows nor frees pages, so only
+        // the store itself puts the header into the journal.
+        for (int i = 0; i < 700; i++)
+        {
+            store.SetString("k" + (i % 7), i.ToString("d6", System.Globalization.CultureInfo.InvariantCulture) + new string('z', 100));
+            store.Flush();
+            long length = new FileInfo(SavePath + "-wal").Length;
+            checkpoints += length < lastLength ? 1 : 0;
+            lastLength = length;
+            // Right after a checkpoint the journal is empty, and an empty journal changes nothing.
+            Assert.True(length <= 32 || JournalHeaderIdentities(SavePath + "-wal").Contains(store.Identity),
+                $"flush {i}: a journal of {length} bytes has no header with the identity");
+        }
+
+        Assert.True(checkpoints >= 2, $"only {checkpoints} checkpoints; the test should cross journal restarts");
+    }
+
+    /// <summary>The identity field of every copy of the first page in the journal's frames.</summary>
+    private static List<int> JournalHeaderIdentities(string wal)
+    {
+        byte[] bytes = File.ReadAllBytes(wal);
+        var found = new List<int>();
+        if (bytes.Length < 32)
+        {
+            return found;
+        }
+
+        int pageSize = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(8));
+        for (int frame = 32; frame + 24 + pageSize <= bytes.Length; frame += 24 + pageSize)
+        {
+            if (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(frame)) == 1)
+            {
+                found.Add(System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(frame + 24 + 60)));
+            }
+        }
+
+        return found;
+    }
+
     private static void AssertValues(Dictionary<string, string> expected, IKeyValueStore store)
     {
         Assert.Equal(expected.Keys.Order(StringComparer.Ordinal), store.Keys.Order(StringComparer.Ordinal));
