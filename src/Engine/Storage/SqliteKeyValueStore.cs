@@ -328,6 +328,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!HasPendingChanges)
         {
+            // Everything is on disk, so an earlier failure no longer costs anything.
+            LastFlushError = null;
             return;
         }
 
