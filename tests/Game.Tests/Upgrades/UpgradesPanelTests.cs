@@ -106,6 +106,23 @@ public sealed class UpgradesPanelTests
     }
 
     [Fact]
+    public void A_purchase_the_ledger_no_longer_covers_is_refused_and_the_row_refreshed()
+    {
+        using var host = Playing();
+        SetMoney(40);
+        var row = Row(Open(host), UpgradeType.PlayerResourceBagCapacity);
+        Assert.True(MoneyButton(row).Interactable);
+
+        // The row was refreshed with 40; the ledger now holds less, and it never refuses a payment.
+        SetMoney(25);
+        MoneyButton(row).Click();
+
+        Assert.Equal(1, Level(UpgradeTargetId.Player, UpgradeType.PlayerResourceBagCapacity));
+        Assert.Equal(25, Money);
+        Assert.False(MoneyButton(row).Interactable);
+    }
+
+    [Fact]
     public void A_purchase_refreshes_the_rows_of_every_block()
     {
         using var host = Playing();
