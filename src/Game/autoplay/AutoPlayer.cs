@@ -20,6 +20,7 @@ public sealed class AutoPlayer : Component
         Unlock,
         Sell,
         Burn,
+        Upgrade,
         Home,
     }
 
@@ -37,6 +38,8 @@ public sealed class AutoPlayer : Component
     private Planet? _scannedPlanet;
     private PumpMachineBuildingTankController? _tank;
     private ResourceSellBuilding? _sell;
+    private UpgradeBuilding? _upgradeBuilding;
+    private UpgradeShopping _shopping = new();
 
     private Goal _goal;
     private Vector3 _target;
@@ -110,6 +113,8 @@ public sealed class AutoPlayer : Component
         planet.SceneObject.GetComponentsInChildren(_areas, includeInactive: true);
         _tank = planet.SceneObject.GetComponentInChildren<PumpMachineBuildingTankController>(includeInactive: true);
         _sell = planet.SceneObject.GetComponentInChildren<ResourceSellBuilding>(includeInactive: true);
+        _upgradeBuilding = planet.SceneObject.GetComponentInChildren<UpgradeBuilding>(includeInactive: true);
+        _shopping = new UpgradeShopping(planet.levelID);
         _ignoredUntil.Clear();
         SetGoal(Goal.None, Vector3.Zero, 0f, 0);
     }
@@ -151,6 +156,13 @@ public sealed class AutoPlayer : Component
         if (area is not null)
         {
             SetGoal(Goal.Unlock, area.interactionArea!.Transform.Position, 0.35f, area.InstanceId);
+            return;
+        }
+
+        if (_upgradeBuilding is not null && _upgradeBuilding.SceneObject.ActiveInHierarchy && _upgradeBuilding.interactionArea is { } upgradeArea &&
+            upgradeArea.SceneObject.ActiveInHierarchy && !Ignored(_upgradeBuilding.InstanceId) && _shopping.NextAffordable(ledger) is not null)
+        {
+            SetGoal(Goal.Upgrade, upgradeArea.Transform.Position, 0.35f, _upgradeBuilding.InstanceId);
             return;
         }
 
@@ -197,6 +209,8 @@ public sealed class AutoPlayer : Component
                 return false;
             case Goal.Sell:
                 return ores > 0 && _goalTimer < 10f;
+            case Goal.Upgrade:
+                return _goalTimer < 20f && _shopping.NextAffordable(ledger) is not null;
             case Goal.Burn:
                 foreach (var provider in _providers)
                 {
@@ -391,6 +405,13 @@ public sealed class AutoPlayer : Component
             return ui.LastShownPopUpPanel is { isOpen: true } || ui.CurrentMainPanel is { panelType: not PanelType.Game };
         }
 
+        // A demo advertisement covers the screen: it is watched to the end.
+        if (world.Ads.IsShowing)
+        {
+            Release(world);
+            return true;
+        }
+
         var shop = ui.LastShownPopUpPanel as ShopPanel;
         var upgrade = ui.CurrentMainPanel is { isOpen: true, panelType: PanelType.Upgrade } ? ui.CurrentMainPanel : null;
         if ((shop is { isOpen: true } || upgrade is not null) && _pressed)
@@ -417,12 +438,40 @@ public sealed class AutoPlayer : Component
 
         if (upgrade is not null)
         {
+            if (upgrade is UpgradesPanel panel && ShopUpgrades(world, panel)) return true;
             var close = upgrade.SceneObject.FindByPath("Window/CloseButton")?.GetComponent<Button>();
             if (close is not null) StartClick(world, close);
+            if (_upgradeBuilding is not null) Ignore(_upgradeBuilding.InstanceId);
+            SetGoal(Goal.None, Vector3.Zero, 0f, 0);
             return true;
         }
 
         return false;
+    }
+
+    /// <summary>Buys the next wanted upgrade the money covers, scrolling the list to it first; false when done.</summary>
+    private bool ShopUpgrades(World world, UpgradesPanel panel)
+    {
+        var ledger = ResourceController.Instance;
+        if (ledger is null) return false;
+        var wanted = _shopping.NextAffordable(ledger);
+        if (wanted is null) return false;
+        var button = UpgradeShopping.MoneyButtonOf(panel, wanted);
+        if (button is null) return false;
+
+        var viewport = panel.scrollView?.Viewport?.GetScreenRect();
+        var at = button.UiRect.GetScreenRect();
+        if (viewport is { } view && (at.Min.Y < view.Min.Y || at.Max.Y > view.Max.Y))
+        {
+            // Out of sight in the list: turn the wheel over it, as a person would.
+            world.Input.SetPointer(false, view.Center);
+            world.Input.AddScrollWheel(at.Min.Y < view.Min.Y ? -1f : 1f);
+            _clickCooldown = 0.1f;
+            return true;
+        }
+
+        StartClick(world, button);
+        return true;
     }
 
     private void StartClick(World world, Button button)
