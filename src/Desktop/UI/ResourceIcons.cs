@@ -157,7 +157,7 @@ internal static class ResourceIcons
     }
 
     /// <summary>Unit-square drawing into a screen square, every colour multiplied by the tint.</summary>
-    private readonly struct Box(Rectangle square, EngineColor tint)
+    internal readonly struct Box(Rectangle square, EngineColor tint)
     {
         private Vector2 P(Vector2 unit) => new(square.X + unit.X * square.Width, square.Y + unit.Y * square.Height);
 
@@ -168,6 +168,14 @@ internal static class ResourceIcons
 
         public void Ring(float x, float y, float inner, float outer, RlColor color) =>
             Raylib.DrawRing(P(new Vector2(x, y)), inner * square.Width, outer * square.Width, 0f, 360f, 36, T(color));
+
+        /// <summary>A rectangle from (x0, y0) to (x1, y1) with corners rounded by <paramref name="roundness"/> (0..1).</summary>
+        public void RoundedRect(float x0, float y0, float x1, float y1, float roundness, RlColor color)
+        {
+            var a = P(new Vector2(x0, y0));
+            var b = P(new Vector2(x1, y1));
+            Raylib.DrawRectangleRounded(new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y), roundness, 8, T(color));
+        }
 
         public void Line(Vector2 a, Vector2 b, float thickness, RlColor color) =>
             Raylib.DrawLineEx(P(a), P(b), MathF.Max(1f, thickness * square.Width), T(color));

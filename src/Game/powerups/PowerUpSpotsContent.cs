@@ -14,7 +14,7 @@ public static class PowerUpSpotsContent
     public const float AreaRadius = 1.2f;
     public const float AreaHeight = 2f;
     public const float PadRadius = 1.1f;
-    public const float IconHeight = 1.7f;
+    public const float IconHeight = 2.6f;
     public const float IconSize = 0.9f;
 
     private static readonly Color PadColor = Color.FromHex("#3a4256");
