@@ -33,4 +33,20 @@ public class IconTests
     {
         Assert.Equal(picture, IconPainter.HasPicture(key));
     }
+
+    [Fact]
+    public void Every_upgrade_row_of_the_panel_has_a_picture_of_its_own()
+    {
+        var types = UpgradeDefinitions.CreateAll().Select(u => u.upgradeType).Distinct().ToList();
+        Assert.Equal(9, types.Count);
+        foreach (var type in types)
+        {
+            var key = UpgradeDefinitions.IconKeyOf(type);
+            Assert.Equal(type, UpgradeIcons.Kind(key));
+            Assert.True(IconPainter.HasPicture(key), key);
+        }
+
+        Assert.Null(UpgradeIcons.Kind("upgrade/HouseCapacity"));
+        Assert.Null(UpgradeIcons.Kind("upgrade/playermovementspeed"));
+    }
 }

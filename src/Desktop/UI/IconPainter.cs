@@ -8,7 +8,8 @@ namespace Domeworks.Desktop.UI;
 
 /// <summary>
 /// Icons are drawn from shapes: the joystick's ring and knob, the drag hand, one picture per resource
-/// (a coin, a bubble, an ingot, two kinds of crystal, a lump) and one per power-up (a bag, a bolt). Any other key draws as a round badge in a
+/// (a coin, a bubble, an ingot, two kinds of crystal, a lump), per upgrade of the upgrade panel and per
+/// power-up (a bag, a bolt). Any other key draws as a round badge in a
 /// colour of its own with the initial of its last path part. The image colour tints every icon.
 /// </summary>
 internal static class IconPainter
@@ -23,7 +24,7 @@ internal static class IconPainter
     public static bool HasPicture(string key) => key switch
     {
         JoystickRing or JoystickKnob or DragHand => true,
-        _ => ResourceIcons.Kind(key) != ResourceIcon.None || PowerUpIcons.Kind(key) != PowerUpIcon.None,
+        _ => ResourceIcons.Kind(key) != ResourceIcon.None || UpgradeIcons.Kind(key) is not null || PowerUpIcons.Kind(key) != PowerUpIcon.None,
     };
 
     public static void Draw(string key, Rectangle r, EngineColor tint, bool preserveAspect, GameFont font)
@@ -45,6 +46,12 @@ internal static class IconPainter
         if (resource != ResourceIcon.None)
         {
             ResourceIcons.Draw(resource, Square(r), tint);
+            return;
+        }
+
+        if (UpgradeIcons.Kind(key) is { } upgrade)
+        {
+            UpgradeIcons.Draw(upgrade, Square(r), tint);
             return;
         }
 

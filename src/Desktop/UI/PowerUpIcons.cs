@@ -40,9 +40,9 @@ internal static class PowerUpIcons
     private static void Backpack(ResourceIcons.Box b)
     {
         b.Ring(0.5f, 0.2f, 0.08f, 0.13f, new RlColor(40, 110, 120, 255)); // handle
-        b.RoundedRect(0.15f, 0.22f, 0.85f, 0.94f, 0.45f, Outline);
-        b.RoundedRect(0.18f, 0.25f, 0.82f, 0.91f, 0.45f, new RlColor(46, 170, 176, 255));
-        b.RoundedRect(0.18f, 0.25f, 0.82f, 0.48f, 0.6f, new RlColor(34, 132, 140, 255)); // flap
+        b.RoundedRect(0.15f, 0.22f, 0.7f, 0.72f, 0.45f, Outline);
+        b.RoundedRect(0.18f, 0.25f, 0.64f, 0.66f, 0.45f, new RlColor(46, 170, 176, 255));
+        b.RoundedRect(0.18f, 0.25f, 0.64f, 0.23f, 0.6f, new RlColor(34, 132, 140, 255)); // flap
         b.Line(new(0.5f, 0.44f), new(0.5f, 0.52f), 0.05f, new RlColor(250, 210, 90, 255)); // buckle
         // Infinity on the front: two loops side by side.
         b.Ring(0.405f, 0.7f, 0.05f, 0.095f, new RlColor(255, 255, 255, 255));

@@ -169,16 +169,19 @@ internal static class ResourceIcons
         public void Ring(float x, float y, float inner, float outer, RlColor color) =>
             Raylib.DrawRing(P(new Vector2(x, y)), inner * square.Width, outer * square.Width, 0f, 360f, 36, T(color));
 
-        /// <summary>A rectangle from (x0, y0) to (x1, y1) with corners rounded by <paramref name="roundness"/> (0..1).</summary>
-        public void RoundedRect(float x0, float y0, float x1, float y1, float roundness, RlColor color)
-        {
-            var a = P(new Vector2(x0, y0));
-            var b = P(new Vector2(x1, y1));
-            Raylib.DrawRectangleRounded(new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y), roundness, 8, T(color));
-        }
-
         public void Line(Vector2 a, Vector2 b, float thickness, RlColor color) =>
             Raylib.DrawLineEx(P(a), P(b), MathF.Max(1f, thickness * square.Width), T(color));
+
+        /// <summary>Part of a ring, angles in degrees clockwise from the right (as seen on screen).</summary>
+        public void Arc(float x, float y, float inner, float outer, float fromDegrees, float toDegrees, RlColor color) =>
+            Raylib.DrawRing(P(new Vector2(x, y)), inner * square.Width, outer * square.Width, fromDegrees, toDegrees, 36, T(color));
+
+        /// <summary>A rectangle from its top-left corner; <paramref name="roundness"/> 0 (square) to 1 (round ends).</summary>
+        public void RoundedRect(float x, float y, float width, float height, float roundness, RlColor color)
+        {
+            var corner = P(new Vector2(x, y));
+            Raylib.DrawRectangleRounded(new Rectangle(corner.X, corner.Y, width * square.Width, height * square.Height), roundness, 6, T(color));
+        }
 
         /// <summary>raylib fills only counter-clockwise triangles (as seen on screen), so each one is turned to suit.</summary>
         public void Triangle(Vector2 a, Vector2 b, Vector2 c, RlColor color)

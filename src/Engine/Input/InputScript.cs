@@ -11,14 +11,18 @@ public enum InputEventKind
     PointerUp,
     KeyDown,
     KeyUp,
+    Wheel,
 }
 
-/// <summary>One recorded input event at a game time, in pixels of a 1280×720 window with the origin top-left.</summary>
-public readonly record struct InputEvent(double Time, InputEventKind Kind, Vector2 Position, Key Key = Key.None);
+/// <summary>
+/// One recorded input event at a game time, in pixels of a 1280×720 window with the origin top-left. A wheel
+/// event carries its notches in <see cref="Amount"/> (positive away from the player).
+/// </summary>
+public readonly record struct InputEvent(double Time, InputEventKind Kind, Vector2 Position, Key Key = Key.None, float Amount = 0f);
 
 /// <summary>
 /// A play written as text, one event a line, '#' starting a comment:
-/// "t down x y", "t move x y", "t up x y", "t key Name down|up". Used for bug reports and exact replays.
+/// "t down x y", "t move x y", "t up x y", "t key Name down|up", "t wheel x y notches". Used for bug reports and exact replays.
 /// </summary>
 public sealed class InputScript
 {
@@ -82,6 +86,11 @@ public sealed class InputScript
                 };
                 e = new InputEvent(time, kind, new Vector2((float)x, (float)y));
                 return true;
+            case "wheel":
+                if (parts.Length != 5 || !TryNumber(parts[2], out var wx) || !TryNumber(parts[3], out var wy) || !TryNumber(parts[4], out var notches))
+                    return false;
+                e = new InputEvent(time, InputEventKind.Wheel, new Vector2((float)wx, (float)wy), Key.None, (float)notches);
+                return true;
             case "key":
                 if (parts.Length != 4 || !Enum.TryParse<Key>(parts[2], true, out var key) || key is Key.None or Key.Count) return false;
                 var state = parts[3].ToLowerInvariant();
@@ -103,6 +112,7 @@ public sealed class InputScript
         {
             InputEventKind.KeyDown => $"{t} key {e.Key} down",
             InputEventKind.KeyUp => $"{t} key {e.Key} up",
+            InputEventKind.Wheel => string.Create(CultureInfo.InvariantCulture, $"{t} wheel {e.Position.X:0.#} {e.Position.Y:0.#} {e.Amount:0.###}"),
             _ => string.Create(CultureInfo.InvariantCulture,
                 $"{t} {(e.Kind == InputEventKind.PointerDown ? "down" : e.Kind == InputEventKind.PointerMove ? "move" : "up")} {e.Position.X:0.#} {e.Position.Y:0.#}"),
         };
@@ -148,6 +158,10 @@ public sealed class InputScriptPlayer
             {
                 case InputEventKind.KeyDown: world.Input.SetKey(e.Key, true); break;
                 case InputEventKind.KeyUp: world.Input.SetKey(e.Key, false); break;
+                case InputEventKind.Wheel:
+                    world.Input.SetPointer(_pointerDown, InputScript.ToScreen(e.Position, world.Screen));
+                    world.Input.AddScrollWheel(e.Amount);
+                    break;
                 default:
                     _pointerDown = e.Kind != InputEventKind.PointerUp && (e.Kind == InputEventKind.PointerDown || _pointerDown);
                     world.Input.SetPointer(_pointerDown, InputScript.ToScreen(e.Position, world.Screen));
@@ -173,7 +187,7 @@ public sealed class InputScriptRecorder
 
     public int Written { get; private set; }
 
-    public void Observe(World world, bool pointerDown, Vector2 pointerYUp, ReadOnlySpan<bool> keysDown)
+    public void Observe(World world, bool pointerDown, Vector2 pointerYUp, ReadOnlySpan<bool> keysDown, float scrollWheel = 0f)
     {
         var t = world.Clock.Time;
         var reference = InputScript.FromScreen(pointerYUp, world.Screen);
@@ -188,6 +202,9 @@ public sealed class InputScriptRecorder
             Write(new InputEvent(t, InputEventKind.PointerMove, reference));
             _last = reference;
         }
+
+        // The wheel scrolls what lies under the pointer, so its event carries where the pointer was.
+        if (scrollWheel != 0f && float.IsFinite(scrollWheel)) Write(new InputEvent(t, InputEventKind.Wheel, reference, Key.None, scrollWheel));
 
         for (var k = 1; k < (int)Key.Count && k < keysDown.Length; k++)
         {

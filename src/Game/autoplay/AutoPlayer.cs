@@ -64,6 +64,7 @@ public sealed class AutoPlayer : Component
     {
         var obj = new SceneObject("AutoPlayer");
         var player = obj.AddComponent<AutoPlayer>();
+        obj.AddComponent<PlayMilestones>();
         world.Add(obj);
         world.DontDestroyOnLoad(obj);
         return player;

@@ -120,6 +120,32 @@ public static class GameReport
             report["pools"] = counts;
         }
 
+        var milestones = PlayMilestones.Instance;
+        if (milestones is not null && !Component.IsGone(milestones))
+        {
+            milestones.Check();
+            var reached = new Dictionary<string, object?>();
+            foreach (var (name, seconds) in milestones.Reached.OrderBy(p => p.Value)) reached[name] = seconds;
+            report["milestones"] = reached;
+        }
+
+        var sdk = Torvin.VelkoSdk.VelkoSdkBase.InstanceOrNull;
+        if (sdk is not null)
+        {
+            var ads = new Dictionary<string, object?>();
+            foreach (var (format, counters) in sdk.Ads.Counters)
+            {
+                ads[format.ToString()] = new Dictionary<string, object?>
+                {
+                    ["requested"] = counters.Requested,
+                    ["shown"] = counters.Shown,
+                    ["failed"] = counters.Failed,
+                };
+            }
+
+            report["ads"] = ads;
+        }
+
         return report;
     }
 

@@ -138,6 +138,7 @@ public static class PlanetContent
         });
         planet.planetDome = domeObject.AddComponent(new Dome { domeMaxSize = look.DomeMaxSize, planetGround = planetGround });
         domeObject.AddComponent(UpgradeDefinitions.CreateUpgradableObject(UpgradeDefinitions.DomeTargetOf(look.Id)));
+        domeObject.AddComponent<DomeUpgradePulse>();
 
         var nearSky = new SceneObject("NearSky", root);
         nearSky.Transform.LocalPosition = new Vector3(0f, -NearSkyDepth, 0f);

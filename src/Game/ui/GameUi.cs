@@ -44,7 +44,7 @@ public static class GameUi
         // Children draw in order, so the curtain comes last and covers every other panel.
         manager._allPanels.Add(BuildGamePanel(root));
         manager._allPanels.Add(BuildPlanetSelectionPanel(root));
-        manager._allPanels.Add(BuildWindowPanel(root, "UpgradePanel", PanelType.Upgrade, "Upgrades", alwaysPopup: false));
+        manager._allPanels.Add(UpgradesPanelUi.Build(root));
         manager._allPanels.Add(ShopPanelUi.Build(root));
         manager._allPanels.Add(PowerUpPanelsUi.BuildOfferPanel(root));
         manager._allPanels.Add(BuildFadePanel(root));
