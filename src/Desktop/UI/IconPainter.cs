@@ -7,8 +7,9 @@ using RlColor = Raylib_cs.Color;
 namespace Domeworks.Desktop.UI;
 
 /// <summary>
-/// Icons are drawn from shapes: the joystick's ring and knob, the drag hand and one picture per resource
-/// (a coin, a bubble, an ingot, two kinds of crystal, a lump) and per upgrade of the upgrade panel. Any other key draws as a round badge in a
+/// Icons are drawn from shapes: the joystick's ring and knob, the drag hand, one picture per resource
+/// (a coin, a bubble, an ingot, two kinds of crystal, a lump), per upgrade of the upgrade panel and per
+/// power-up (a bag, a bolt). Any other key draws as a round badge in a
 /// colour of its own with the initial of its last path part. The image colour tints every icon.
 /// </summary>
 internal static class IconPainter
@@ -23,7 +24,7 @@ internal static class IconPainter
     public static bool HasPicture(string key) => key switch
     {
         JoystickRing or JoystickKnob or DragHand => true,
-        _ => ResourceIcons.Kind(key) != ResourceIcon.None || UpgradeIcons.Kind(key) is not null,
+        _ => ResourceIcons.Kind(key) != ResourceIcon.None || UpgradeIcons.Kind(key) is not null || PowerUpIcons.Kind(key) != PowerUpIcon.None,
     };
 
     public static void Draw(string key, Rectangle r, EngineColor tint, bool preserveAspect, GameFont font)
@@ -51,6 +52,13 @@ internal static class IconPainter
         if (UpgradeIcons.Kind(key) is { } upgrade)
         {
             UpgradeIcons.Draw(upgrade, Square(r), tint);
+            return;
+        }
+
+        var powerUp = PowerUpIcons.Kind(key);
+        if (powerUp != PowerUpIcon.None)
+        {
+            PowerUpIcons.Draw(powerUp, Square(r), tint);
             return;
         }
 

@@ -414,7 +414,8 @@ public sealed class AutoPlayer : Component
 
         var shop = ui.LastShownPopUpPanel as ShopPanel;
         var upgrade = ui.CurrentMainPanel is { isOpen: true, panelType: PanelType.Upgrade } ? ui.CurrentMainPanel : null;
-        if ((shop is { isOpen: true } || upgrade is not null) && _pressed)
+        var offer = ui.LastShownPopUpPanel as PowerUpOfferPanel;
+        if ((shop is { isOpen: true } || upgrade is not null || offer is { isOpen: true }) && _pressed)
         {
             // Lift the walking finger first; a button press comes on the next frame, as a separate touch.
             Release(world);
@@ -433,6 +434,15 @@ public sealed class AutoPlayer : Component
                 SetGoal(Goal.None, Vector3.Zero, 0f, 0);
             }
 
+            return true;
+        }
+
+        if (offer is { isOpen: true })
+        {
+            // A free power-up is taken; one that costs an advertisement is declined.
+            var free = offer.getFreeButton;
+            var choice = free is not null && free.SceneObject.ActiveInHierarchy ? free : offer.noThanksButton;
+            if (choice is not null) StartClick(world, choice);
             return true;
         }
 

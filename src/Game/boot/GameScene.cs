@@ -54,6 +54,7 @@ public static class GameScene
         var upgrades = new SceneObject("GameUpgradesManager");
         upgrades.AddComponent(new GameUpgradesManager { allUpgrades = UpgradeDefinitions.CreateAll() });
         world.Add(upgrades);
+        PowerUpContent.AddServices(world);
 
         var pools = new SceneObject("PoolManager");
         var poolManager = pools.AddComponent<PoolManager>();

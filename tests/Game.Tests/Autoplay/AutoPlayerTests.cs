@@ -35,6 +35,25 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
+    public void It_takes_a_free_power_up_offer_and_declines_one_that_costs_an_advertisement()
+    {
+        using var host = new GameHost().UntilGameScene().UntilPlanetPlayable();
+        var auto = AutoPlayer.Attach(host.World);
+        var offer = Torvin.UIManager.UIManager.Instance!.GetPanelByType<PowerUpOfferPanel>(Torvin.UIManager.PanelType.PowerUpOffer)!;
+        for (var time = 1; time <= 2; time++)
+        {
+            offer.SetOfferedPowerUp(PowerUpID.LaserPower);
+            Torvin.UIManager.UIManager.Instance.ShowPanel(Torvin.UIManager.PanelType.PowerUpOffer, false);
+            host.RunUntil(() => !offer.isOpen, 3f, "the player to answer the offer");
+            Assert.True(PowerUpsController.Instance!.IsPowerUpActive(PowerUpID.LaserPower));
+            Assert.Equal(1, host.AnalyticsCount("OfferPopUpAccepted"));
+            Assert.Equal(time - 1, host.AnalyticsCount("OfferPopUpDeclined"));
+        }
+
+        Assert.True(auto.Clicks >= 2);
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_game()
     {
         Vector3 Final(int seed)

@@ -44,6 +44,7 @@ public sealed class GameUiTests : IDisposable
             (PanelType.PlanetSelection, typeof(Panel), false),
             (PanelType.Upgrade, typeof(UpgradesPanel), false),
             (PanelType.Shop, typeof(ShopPanel), true),
+            (PanelType.PowerUpOffer, typeof(PowerUpOfferPanel), true),
             (PanelType.Fade, typeof(FadePanel), false),
         };
         foreach (var (type, cls, alwaysPopup) in expected)
