@@ -21,6 +21,7 @@ public sealed class AutoPlayer : Component
         Sell,
         Burn,
         Upgrade,
+        PowerUp,
         Home,
     }
 
@@ -33,6 +34,10 @@ public sealed class AutoPlayer : Component
     private readonly List<Collectable> _bubbles = new();
     private readonly List<BreakableResourceProvider> _providers = new();
     private readonly List<UnlockArea> _areas = new();
+    private readonly List<PowerUpPanelActivator> _spots = new();
+    private PowerUpOfferPanel? _offerSeen;
+    private float _offerSeconds;
+    private int _offerTries;
     private readonly Dictionary<int, double> _ignoredUntil = new();
 
     private Planet? _scannedPlanet;
@@ -111,6 +116,8 @@ public sealed class AutoPlayer : Component
         planet.SceneObject.GetComponentsInChildren(_bubbles, includeInactive: true);
         planet.SceneObject.GetComponentsInChildren(_providers, includeInactive: true);
         planet.SceneObject.GetComponentsInChildren(_areas, includeInactive: true);
+        _spots.Clear();
+        planet.SceneObject.GetComponentsInChildren(_spots, includeInactive: true);
         _tank = planet.SceneObject.GetComponentInChildren<PumpMachineBuildingTankController>(includeInactive: true);
         _sell = planet.SceneObject.GetComponentInChildren<ResourceSellBuilding>(includeInactive: true);
         _upgradeBuilding = planet.SceneObject.GetComponentInChildren<UpgradeBuilding>(includeInactive: true);
@@ -166,6 +173,13 @@ public sealed class AutoPlayer : Component
             return;
         }
 
+        var spot = AvailableSpot(position, centre, reach);
+        if (spot is not null)
+        {
+            SetGoal(Goal.PowerUp, spot.interactionArea!.Transform.Position, 0.35f, spot.InstanceId);
+            return;
+        }
+
         if (_sell is not null && _sell.SceneObject.ActiveInHierarchy && _sell.interactionArea is { } sellArea && ores > 0 &&
             (fullEnough || ores >= Math.Min(8, Math.Max(1, bag.Capacity / 2))) && !Ignored(_sell.InstanceId))
         {
@@ -209,6 +223,13 @@ public sealed class AutoPlayer : Component
                 return false;
             case Goal.Sell:
                 return ores > 0 && _goalTimer < 10f;
+            case Goal.PowerUp:
+                foreach (var spot in _spots)
+                {
+                    if (spot.InstanceId == _targetId) return _goalTimer < 30f && IsAvailable(spot);
+                }
+
+                return false;
             case Goal.Upgrade:
                 return _goalTimer < 20f && _shopping.NextAffordable(ledger) is not null;
             case Goal.Burn:
@@ -230,6 +251,31 @@ public sealed class AutoPlayer : Component
                 return false;
         }
     }
+
+    /// <summary>The nearest offer spot within reach that is lit and whose power-up is not running.</summary>
+    private PowerUpPanelActivator? AvailableSpot(Vector3 position, Vector3 centre, float reach)
+    {
+        PowerUpPanelActivator? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var spot in _spots)
+        {
+            if (!IsAvailable(spot) || Ignored(spot.InstanceId)) continue;
+            var at = spot.interactionArea!.Transform.Position;
+            if (MathX.FlatDistance(at, centre) > reach) continue;
+            var distance = MathX.FlatDistance(position, at);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = spot;
+            }
+        }
+
+        return best;
+    }
+
+    private static bool IsAvailable(PowerUpPanelActivator spot) =>
+        !IsGone(spot) && spot.SceneObject.ActiveInHierarchy && !spot.IsInCooldown && spot.interactionArea is { } area &&
+        area.SceneObject.ActiveInHierarchy && PowerUpsController.Instance?.IsPowerUpActive(spot.powerUpID) != true;
 
     private static bool CanPay(UnlockArea area, ResourceController ledger)
     {
@@ -439,12 +485,12 @@ public sealed class AutoPlayer : Component
 
         if (offer is { isOpen: true })
         {
-            // A free power-up is taken; one that costs an advertisement is declined.
-            var free = offer.getFreeButton;
-            var choice = free is not null && free.SceneObject.ActiveInHierarchy ? free : offer.noThanksButton;
+            var choice = OfferChoice(offer);
             if (choice is not null) StartClick(world, choice);
             return true;
         }
+
+        _offerSeen = null;
 
         if (upgrade is not null)
         {
@@ -457,6 +503,39 @@ public sealed class AutoPlayer : Component
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// A free power-up is taken; otherwise the advertisement is watched once it is ready. Without one after a
+    /// few seconds, or after one try that did not pay, the offer is declined.
+    /// </summary>
+    private Button? OfferChoice(PowerUpOfferPanel offer)
+    {
+        if (offer != _offerSeen)
+        {
+            _offerSeen = offer;
+            _offerSeconds = 0f;
+            _offerTries = 0;
+        }
+
+        _offerSeconds += Time.DeltaTime;
+        var free = offer.getFreeButton;
+        if (free is not null && free.SceneObject.ActiveInHierarchy && free.IsInteractable()) return free;
+        var rewarded = offer.rewardedButton;
+        var watch = rewarded?.Button;
+        if (_offerTries == 0 && watch is not null && rewarded!.SceneObject.ActiveInHierarchy && !rewarded.IsLoading && watch.IsInteractable())
+        {
+            _offerTries++;
+            return watch;
+        }
+
+        if (_offerSeconds < 3f) return null;
+        foreach (var spot in _spots)
+        {
+            if (spot.powerUpID == offer.OfferedPowerUpID) Ignore(spot.InstanceId);
+        }
+
+        return offer.noThanksButton;
     }
 
     /// <summary>Buys the next wanted upgrade the money covers, scrolling the list to it first; false when done.</summary>
