@@ -35,22 +35,35 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void It_takes_a_free_power_up_offer_and_declines_one_that_costs_an_advertisement()
+    public void It_takes_a_free_offer_then_watches_the_advertisement_and_declines_when_none_comes()
     {
-        using var host = new GameHost().UntilGameScene().UntilPlanetPlayable();
+        var network = new DemoAdNetwork();
+        using var host = new GameHost(ads: network).UntilGameScene().UntilPlanetPlayable();
         var auto = AutoPlayer.Attach(host.World);
         var offer = Torvin.UIManager.UIManager.Instance!.GetPanelByType<PowerUpOfferPanel>(Torvin.UIManager.PanelType.PowerUpOffer)!;
-        for (var time = 1; time <= 2; time++)
+
+        void Offer(float answerWithin)
         {
             offer.SetOfferedPowerUp(PowerUpID.LaserPower);
-            Torvin.UIManager.UIManager.Instance.ShowPanel(Torvin.UIManager.PanelType.PowerUpOffer, false);
-            host.RunUntil(() => !offer.isOpen, 3f, "the player to answer the offer");
-            Assert.True(PowerUpsController.Instance!.IsPowerUpActive(PowerUpID.LaserPower));
-            Assert.Equal(1, host.AnalyticsCount("OfferPopUpAccepted"));
-            Assert.Equal(time - 1, host.AnalyticsCount("OfferPopUpDeclined"));
+            Torvin.UIManager.UIManager.Instance!.ShowPanel(Torvin.UIManager.PanelType.PowerUpOffer, false);
+            host.RunUntil(() => !offer.isOpen, answerWithin, "the player to answer the offer");
         }
 
-        Assert.True(auto.Clicks >= 2);
+        Offer(3f);
+        Assert.Equal(1, host.AnalyticsCount("OfferPopUpAccepted"));
+        Assert.Equal(0, host.World.Analytics.Events.Count(e => e.Name.StartsWith("OfferPopUpAcceptedRewarded:", StringComparison.Ordinal)));
+
+        // Free use is spent: the advertisement is watched to the end.
+        Offer(DemoAdNetwork.RewardedSeconds + 3f);
+        Assert.Equal(2, host.AnalyticsCount("OfferPopUpAccepted"));
+        Assert.Equal(1, host.World.Analytics.Events.Count(e => e.Name.StartsWith("OfferPopUpAcceptedRewarded:", StringComparison.Ordinal)));
+
+        network.Mode = DemoAdMode.NoFill;
+        host.Run(DemoAdNetwork.LoadSeconds + 0.1f);
+        Offer(6f);
+        Assert.Equal(2, host.AnalyticsCount("OfferPopUpAccepted"));
+        Assert.Equal(1, host.AnalyticsCount("OfferPopUpDeclined"));
+        Assert.True(auto.Clicks >= 3);
     }
 
     [Fact]
