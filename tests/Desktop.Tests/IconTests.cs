@@ -23,11 +23,21 @@ public class IconTests
     [InlineData("ui/joystick-ring", true)]
     [InlineData("ui/joystick-knob", true)]
     [InlineData("ui/drag-hand", true)]
+    [InlineData("ui/ad-play", true)]
+    [InlineData("ui/spinner", true)]
     [InlineData("resource/Wood", false)]
     [InlineData("bag_infinite", false)]
     [InlineData("RESOURCE/IRON", false)]
     public void Other_keys_fall_back_to_the_letter_badge(string key, bool picture)
     {
         Assert.Equal(picture, IconPainter.HasPicture(key));
+    }
+
+    [Fact]
+    public void The_purchase_buttons_icons_have_pictures_of_their_own()
+    {
+        Assert.True(IconPainter.HasPicture(StoreButtonsUi.AdPlayIconKey));
+        Assert.True(IconPainter.HasPicture(StoreButtonsUi.SpinnerIconKey));
+        Assert.True(IconPainter.HasPicture(StoreButtonsUi.MoneyIconKey));
     }
 }
