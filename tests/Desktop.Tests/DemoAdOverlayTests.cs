@@ -102,7 +102,7 @@ public sealed class DemoAdOverlayTests
         Assert.True(card.X >= 0f && card.Y >= 0f && card.X + card.Width <= width && card.Y + card.Height <= height);
         var overlaps = close.X < card.X + card.Width && card.X < close.X + close.Width && close.Y < card.Y + card.Height && card.Y < close.Y + close.Height;
         Assert.False(overlaps);
-        Assert.Equal(height * GameUi.BannerAreaHeight / GameUi.ReferenceHeight, layout.Banner.Height, 3);
+        Assert.Equal(height * BannerAreaUi.Height / GameUi.ReferenceHeight, layout.Banner.Height, 3);
         Assert.Equal((0f, (float)width, (float)height), (layout.Banner.X, layout.Banner.Width, layout.Banner.Y + layout.Banner.Height));
     }
 

@@ -20,7 +20,7 @@ internal readonly record struct DemoAdLayout(Rectangle Card, Rectangle Close, Re
         var cardWidth = MathF.Min(width * 0.74f, cardHeight * 1.45f);
         var card = new Rectangle((width - cardWidth) * 0.5f, (height - cardHeight) * 0.5f, cardWidth, cardHeight);
 
-        var bannerHeight = GameUi.BannerAreaHeight * unit;
+        var bannerHeight = BannerAreaUi.Height * unit;
         var banner = new Rectangle(0f, height - bannerHeight, width, bannerHeight);
         return new DemoAdLayout(card, close, banner, unit);
     }

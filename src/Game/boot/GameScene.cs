@@ -85,7 +85,7 @@ public static class GameScene
         Add<PlanetSelectionController>(world, "PlanetSelectionController");
         Add<GameEventManager>(world, "GameEventManager");
         var ads = new SceneObject("GameAdvertisementManager");
-        ads.AddComponent(new GameAdvertisementManager { bannerArea = gamePanel?.SceneObject.FindChild(GameUi.BannerAreaName) });
+        ads.AddComponent(new GameAdvertisementManager { bannerArea = gamePanel?.SceneObject.FindChild(BannerAreaUi.Name) });
         world.Add(ads);
 
         var cameraRig = new SceneObject("CameraRig");

@@ -18,11 +18,6 @@ public static class GameUi
 
     public const string DragToMoveText = "Drag to move";
 
-    /// <summary>The strip kept free at the bottom of the game screen for the banner advertisement.</summary>
-    public const string BannerAreaName = "BannerArea";
-
-    public const float BannerAreaHeight = 100f;
-
     private static readonly Color CounterBackground = new(0.05f, 0.07f, 0.12f, 0.62f);
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
     private static readonly Color WindowColor = new(0.11f, 0.14f, 0.21f, 0.97f);
@@ -80,23 +75,9 @@ public static class GameUi
         text.SceneObject.AddComponent(new Text { Value = DragToMoveText, FontSize = 50f, Bold = true, RaycastTarget = false });
         hint.SceneObject.SetActive(false);
         panel.dragToMoveIndicator = hint.SceneObject;
-        BuildBannerArea(obj);
+        BannerAreaUi.Build(obj);
         return panel;
     }
-
-    /// <summary>Across the bottom, under the banner; it catches the pointer so a tap on the banner never steers.</summary>
-    private static void BuildBannerArea(SceneObject gamePanel)
-    {
-        var rect = new SceneObject(BannerAreaName, gamePanel).AddComponent<UiRect>();
-        rect.AnchorMin = UiAnchor.BottomLeft;
-        rect.AnchorMax = UiAnchor.BottomRight;
-        rect.Pivot = UiAnchor.Bottom;
-        rect.SizeDelta = new Vector2(0f, BannerAreaHeight);
-        rect.SceneObject.AddComponent(new Image { Color = BannerAreaColor });
-        rect.SceneObject.SetActive(false);
-    }
-
-    private static readonly Color BannerAreaColor = new(0.04f, 0.05f, 0.09f, 0.85f);
 
     private static CurrencyAmountHolder BuildCounter(SceneObject bar, CurrencyAmountHolderID id)
     {
@@ -148,7 +129,7 @@ public static class GameUi
         for (var i = 0; i < order.Count; i++)
         {
             var id = order[i].LevelID;
-            var button = Rect("Planet" + id, obj, UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(left + i * (width + gap), BannerAreaHeight + 40f), new Vector2(width, 120f));
+            var button = Rect("Planet" + id, obj, UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(left + i * (width + gap), BannerAreaUi.Height + 40f), new Vector2(width, 120f));
             button.SceneObject.AddComponent(new Image { Color = PlanetButtonColor });
             var label = Rect("Text", button.SceneObject, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(width, 120f));
             label.SceneObject.AddComponent(new Text { Value = order[i].LevelName, FontSize = 56f, Bold = true, RaycastTarget = false });
