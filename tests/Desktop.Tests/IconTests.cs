@@ -26,6 +26,8 @@ public class IconTests
     [InlineData("powerup/UnlimitedBagCapacity", true)]
     [InlineData("powerup/LaserPower", true)]
     [InlineData("powerup/Magnet", false)]
+    [InlineData("ui/ad-play", true)]
+    [InlineData("ui/spinner", true)]
     [InlineData("resource/Wood", false)]
     [InlineData("bag_infinite", false)]
     [InlineData("RESOURCE/IRON", false)]
@@ -48,5 +50,13 @@ public class IconTests
 
         Assert.Null(UpgradeIcons.Kind("upgrade/HouseCapacity"));
         Assert.Null(UpgradeIcons.Kind("upgrade/playermovementspeed"));
+    }
+
+    [Fact]
+    public void The_purchase_buttons_icons_have_pictures_of_their_own()
+    {
+        Assert.True(IconPainter.HasPicture(StoreButtonsUi.AdPlayIconKey));
+        Assert.True(IconPainter.HasPicture(StoreButtonsUi.SpinnerIconKey));
+        Assert.True(IconPainter.HasPicture(StoreButtonsUi.MoneyIconKey));
     }
 }

@@ -85,7 +85,9 @@ public static class GameScene
 
         Add<PlanetSelectionController>(world, "PlanetSelectionController");
         Add<GameEventManager>(world, "GameEventManager");
-        Add<GameAdvertisementManager>(world, "GameAdvertisementManager");
+        var ads = new SceneObject("GameAdvertisementManager");
+        ads.AddComponent(new GameAdvertisementManager { bannerArea = gamePanel?.SceneObject.FindChild(BannerAreaUi.Name) });
+        world.Add(ads);
 
         var cameraRig = new SceneObject("CameraRig");
         cameraRig.Transform.Position = AstronautStartPosition + CameraOffset;

@@ -78,6 +78,7 @@ public static class GameUi
         text.SceneObject.AddComponent(new Text { Value = DragToMoveText, FontSize = 50f, Bold = true, RaycastTarget = false });
         hint.SceneObject.SetActive(false);
         panel.dragToMoveIndicator = hint.SceneObject;
+        BannerAreaUi.Build(obj);
         return panel;
     }
 
@@ -131,7 +132,7 @@ public static class GameUi
         for (var i = 0; i < order.Count; i++)
         {
             var id = order[i].LevelID;
-            var button = Rect("Planet" + id, obj, UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(left + i * (width + gap), 80f), new Vector2(width, 120f));
+            var button = Rect("Planet" + id, obj, UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(left + i * (width + gap), BannerAreaUi.Height + 40f), new Vector2(width, 120f));
             button.SceneObject.AddComponent(new Image { Color = PlanetButtonColor });
             var label = Rect("Text", button.SceneObject, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(width, 120f));
             label.SceneObject.AddComponent(new Text { Value = order[i].LevelName, FontSize = 56f, Bold = true, RaycastTarget = false });
