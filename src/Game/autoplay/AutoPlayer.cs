@@ -30,6 +30,7 @@ public sealed class AutoPlayer : Component
     private const float IgnoreSeconds = 30f;
     private const float BurnGiveUpSeconds = 15f;
     private const float ClickCooldown = 0.4f;
+    private const float OfferGiveUpSeconds = 600f;
 
     private readonly List<Collectable> _bubbles = new();
     private readonly List<BreakableResourceProvider> _providers = new();
@@ -128,9 +129,9 @@ public sealed class AutoPlayer : Component
 
     private bool Ignored(int id) => _ignoredUntil.TryGetValue(id, out var until) && until > Time.TimeSinceStart;
 
-    private void Ignore(int id)
+    private void Ignore(int id, float seconds = IgnoreSeconds)
     {
-        if (id != 0) _ignoredUntil[id] = Time.TimeSinceStart + IgnoreSeconds;
+        if (id != 0) _ignoredUntil[id] = Time.TimeSinceStart + seconds;
     }
 
     // ----- deciding -----
@@ -530,9 +531,10 @@ public sealed class AutoPlayer : Component
         }
 
         if (_offerSeconds < 3f) return null;
+        // No advertisement to be had: a person would not keep walking back for a while.
         foreach (var spot in _spots)
         {
-            if (spot.powerUpID == offer.OfferedPowerUpID) Ignore(spot.InstanceId);
+            if (spot.powerUpID == offer.OfferedPowerUpID) Ignore(spot.InstanceId, OfferGiveUpSeconds);
         }
 
         return offer.noThanksButton;
