@@ -50,7 +50,7 @@ public static class CollectionSetup
 
         var infinite = new SceneObject("InfiniteIndicator", astronaut);
         infinite.Transform.LocalPosition = IndicatorOffset;
-        infinite.AddComponent(new Label { Icon = "bag_infinite", Size = 0.5f, Color = Color.White });
+        infinite.AddComponent(new Label { Icon = PowerUpContent.UnlimitedBagIconKey, Size = 0.5f, Color = Color.White });
 
         var bag = astronaut.AddComponent(new ResourceBag
         {
