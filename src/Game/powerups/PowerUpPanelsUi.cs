@@ -1,6 +1,7 @@
 using System.Numerics;
 using Domeworks.Engine;
 using Domeworks.Engine.UI;
+using static UiParts;
 
 /// <summary>
 /// Builds the power-up interface in code: the offer panel (a window with the power-up's icon, name and
@@ -126,28 +127,5 @@ public static class PowerUpPanelsUi
             remainingDurationRing = ring,
         });
         return card;
-    }
-
-    private static Text Label(SceneObject parent, string name, string value, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize, Color color)
-    {
-        var rect = Rect(name, parent, anchor, pivot, position, size);
-        return rect.SceneObject.AddComponent(new Text
-        {
-            Value = value,
-            FontSize = fontSize,
-            Bold = true,
-            Color = color,
-            AutoSize = true,
-            MinFontSize = 20f,
-            RaycastTarget = false,
-        });
-    }
-
-    private static UiRect Rect(string name, SceneObject parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(name, parent);
-        var rect = obj.AddComponent<UiRect>();
-        rect.SetAnchored(anchor, pivot, position, size);
-        return rect;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Domeworks.Engine;
 using Domeworks.Engine.UI;
 using Torvin.UIManager;
+using static UiParts;
 
 /// <summary>
 /// Builds the game's user interface in code: one canvas (laid out for 1920×1080, scaled to the window's
@@ -175,13 +176,5 @@ public static class GameUi
         var rect = Rect(name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         rect.SetFullScreen();
         return rect.SceneObject;
-    }
-
-    private static UiRect Rect(string name, SceneObject parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(name, parent);
-        var rect = obj.AddComponent<UiRect>();
-        rect.SetAnchored(anchor, pivot, position, size);
-        return rect;
     }
 }
