@@ -35,6 +35,7 @@ public static class GameHost
 
     /// <summary>The run and its save ended well but <c>--report</c> could not be written.</summary>
     public const int ReportFailedExitCode = 4;
+
     public const float FastFrameSeconds = 1f / 60f;
 
     /// <summary>How the game's part of the report is filled; the composition can replace it.</summary>
@@ -98,6 +99,7 @@ public static class GameHost
         var version = AppVersion();
         var mode = ModeName(options);
         log.Write(LogLevel.Info, $"domeworks {version} starting ({mode}, seed {options.Seed}), data folder {dataDir}");
+        if (options.Ads != DemoAdMode.Fill) log.Write(LogLevel.Info, $"Demo advertisements: {AdModeName(options.Ads)}.");
         if (options.Reset) log.Write(LogLevel.Info, "Saved data, log and analytics were reset.");
         foreach (var failure in resetFailures) log.Write(LogLevel.Warning, $"--reset could not delete {failure}");
         if (options.Headless && options.Screenshot is not null)
@@ -128,11 +130,13 @@ public static class GameHost
             Store = store,
             Log = log,
             Analytics = analytics,
+            Ads = new DemoAdNetwork(options.Ads),
             App = new LocalAppEnvironment
             {
                 Version = version,
                 Identifier = "com.domeworks.game",
                 Platform = "Desktop",
+                Reachability = options.Ads == DemoAdMode.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalArea,
             },
         });
 
@@ -335,6 +339,8 @@ public static class GameHost
         var plus = info.IndexOf('+', StringComparison.Ordinal);
         return plus > 0 ? info[..plus] : info;
     }
+
+    private static string AdModeName(DemoAdMode mode) => mode == DemoAdMode.NoFill ? "no fill" : "offline (no network)";
 
     private static string ModeName(DesktopOptions o) => o.Headless ? (o.Fast ? "headless-fast" : "headless") : (o.Fast ? "window-fast" : "window");
 

@@ -114,7 +114,7 @@ public sealed class InputSession : IDisposable
 
         if (raw is null) return;
         raw.ApplyTo(world.Input);
-        _recorder?.Observe(world, raw.PointerDown, raw.PointerYUp, raw.Keys);
+        _recorder?.Observe(world, raw.PointerDown, raw.PointerYUp, raw.Keys, raw.ScrollWheel);
     }
 
     /// <summary>Ends the recording: when a script was played, its events up to where the run stopped are what is written.</summary>

@@ -11,14 +11,18 @@ public enum InputEventKind
     PointerUp,
     KeyDown,
     KeyUp,
+    Wheel,
 }
 
-/// <summary>One recorded input event at a game time, in pixels of a 1280×720 window with the origin top-left.</summary>
-public readonly record struct InputEvent(double Time, InputEventKind Kind, Vector2 Position, Key Key = Key.None);
+/// <summary>
+/// One recorded input event at a game time, in pixels of a 1280×720 window with the origin top-left. A wheel
+/// event carries its notches in <see cref="Amount"/> (positive away from the player).
+/// </summary>
+public readonly record struct InputEvent(double Time, InputEventKind Kind, Vector2 Position, Key Key = Key.None, float Amount = 0f);
 
 /// <summary>
 /// A play written as text, one event a line, '#' starting a comment:
-/// "t down x y", "t move x y", "t up x y", "t key Name down|up". Used for bug reports and exact replays.
+/// "t down x y", "t move x y", "t up x y", "t key Name down|up", "t wheel x y notches". Used for bug reports and exact replays.
 /// Lines may come in any time order; the events are kept sorted by time, events of one time in the order
 /// they were written.
 /// </summary>
@@ -201,6 +205,11 @@ public sealed class InputScript
                 };
                 e = new InputEvent(time, kind, new Vector2((float)x, (float)y));
                 return null;
+            case "wheel":
+                if (parts.Length != 5 || !TryNumber(parts[2], out var wx) || !TryNumber(parts[3], out var wy) || !TryNumber(parts[4], out var notches))
+                    return unreadable;
+                e = new InputEvent(time, InputEventKind.Wheel, new Vector2((float)wx, (float)wy), Key.None, (float)notches);
+                return null;
             case "key":
                 if (parts.Length != 4) return unreadable;
                 // By name only: a number or a list of names would turn into some other key.
@@ -235,6 +244,7 @@ public sealed class InputScript
         {
             InputEventKind.KeyDown => $"{t} key {e.Key} down",
             InputEventKind.KeyUp => $"{t} key {e.Key} up",
+            InputEventKind.Wheel => string.Create(CultureInfo.InvariantCulture, $"{t} wheel {e.Position.X:0.#} {e.Position.Y:0.#} {e.Amount:0.###}"),
             _ => string.Create(CultureInfo.InvariantCulture,
                 $"{t} {(e.Kind == InputEventKind.PointerDown ? "down" : e.Kind == InputEventKind.PointerMove ? "move" : "up")} {e.Position.X:0.#} {e.Position.Y:0.#}"),
         };
@@ -280,6 +290,10 @@ public sealed class InputScriptPlayer
             {
                 case InputEventKind.KeyDown: world.Input.SetKey(e.Key, true); break;
                 case InputEventKind.KeyUp: world.Input.SetKey(e.Key, false); break;
+                case InputEventKind.Wheel:
+                    world.Input.SetPointer(_pointerDown, InputScript.ToScreen(e.Position, world.Screen));
+                    world.Input.AddScrollWheel(e.Amount);
+                    break;
                 default:
                     _pointerDown = e.Kind != InputEventKind.PointerUp && (e.Kind == InputEventKind.PointerDown || _pointerDown);
                     world.Input.SetPointer(_pointerDown, InputScript.ToScreen(e.Position, world.Screen));
@@ -305,7 +319,7 @@ public sealed class InputScriptRecorder
 
     public int Written { get; private set; }
 
-    public void Observe(World world, bool pointerDown, Vector2 pointerYUp, ReadOnlySpan<bool> keysDown)
+    public void Observe(World world, bool pointerDown, Vector2 pointerYUp, ReadOnlySpan<bool> keysDown, float scrollWheel = 0f)
     {
         var t = world.Clock.Time;
         var reference = InputScript.FromScreen(pointerYUp, world.Screen);
@@ -320,6 +334,9 @@ public sealed class InputScriptRecorder
             Write(new InputEvent(t, InputEventKind.PointerMove, reference));
             _last = reference;
         }
+
+        // The wheel scrolls what lies under the pointer, so its event carries where the pointer was.
+        if (scrollWheel != 0f && float.IsFinite(scrollWheel)) Write(new InputEvent(t, InputEventKind.Wheel, reference, Key.None, scrollWheel));
 
         for (var k = 1; k < (int)Key.Count && k < keysDown.Length; k++)
         {

@@ -11,6 +11,7 @@ public sealed class InputScriptTests
     [InlineData("2 up 0 0", InputEventKind.PointerUp, 0f, 0f, Key.None)]
     [InlineData("3 key W down", InputEventKind.KeyDown, 0f, 0f, Key.W)]
     [InlineData("3.25 key up up", InputEventKind.KeyUp, 0f, 0f, Key.Up)]
+    [InlineData("4 wheel 640 300 -1.5", InputEventKind.Wheel, 640f, 300f, Key.None)]
     public void Reads_each_kind_of_line(string line, InputEventKind kind, float x, float y, Key key)
     {
         Assert.True(InputScript.TryParse("# header\n\n" + line + "\n", out var script, out var error), error);
@@ -18,6 +19,7 @@ public sealed class InputScriptTests
         Assert.Equal(kind, e.Kind);
         Assert.Equal(new Vector2(x, y), e.Position);
         Assert.Equal(key, e.Key);
+        Assert.Equal(kind == InputEventKind.Wheel ? -1.5f : 0f, e.Amount);
     }
 
     [Theory]
@@ -27,6 +29,7 @@ public sealed class InputScriptTests
     [InlineData("-1 down 3 4")]
     [InlineData("1 key Banana down")]
     [InlineData("1 key W sideways")]
+    [InlineData("1 wheel 3 4")]
     [InlineData("NaN down 1 1")]
     [InlineData("1 key 999 down")]
     [InlineData("1 key 3 down")]
@@ -117,6 +120,7 @@ public sealed class InputScriptTests
         script.Add(new InputEvent(1.5, InputEventKind.PointerMove, new Vector2(10, 20)));
         script.Add(new InputEvent(0.25, InputEventKind.PointerDown, new Vector2(5, 6)));
         script.Add(new InputEvent(2, InputEventKind.KeyDown, default, Key.D));
+        script.Add(new InputEvent(2.5, InputEventKind.Wheel, new Vector2(30, 40), Key.None, 2f));
 
         Assert.True(InputScript.TryParse(script.ToText(), out var back, out _));
         Assert.Equal(script.Events, back.Events);
@@ -162,6 +166,7 @@ public sealed class InputScriptTests
     {
         var writer = new StringWriter();
         var traceLive = new List<Vector2>();
+        var wheelLive = new List<float>();
         using (var world = new World())
         {
             var recorder = new InputScriptRecorder(writer);
@@ -171,16 +176,20 @@ public sealed class InputScriptTests
                 var down = i is >= 5 and < 30;
                 var pos = new Vector2(300 + i * 7, 200 + i * 3);
                 keys[(int)Key.W] = i is >= 10 and < 12;
-                recorder.Observe(world, down, pos, keys);
+                var wheel = i is 20 or 33 ? -1.5f : 0f;
+                recorder.Observe(world, down, pos, keys, wheel);
                 world.Input.SetPointer(down, pos);
                 world.Input.SetKey(Key.W, keys[(int)Key.W]);
+                world.Input.AddScrollWheel(wheel);
                 world.Tick(1f / 60f);
                 traceLive.Add(world.Input.PointerHeld ? world.Input.PointerPosition : Vector2.Zero);
+                wheelLive.Add(world.Input.ScrollWheel);
             }
         }
 
         Assert.True(InputScript.TryParse(writer.ToString(), out var script, out var error), error);
         var traceReplay = new List<Vector2>();
+        var wheelReplay = new List<float>();
         using (var world = new World())
         {
             var player = new InputScriptPlayer(script);
@@ -189,8 +198,12 @@ public sealed class InputScriptTests
                 player.Apply(world);
                 world.Tick(1f / 60f);
                 traceReplay.Add(world.Input.PointerHeld ? world.Input.PointerPosition : Vector2.Zero);
+                wheelReplay.Add(world.Input.ScrollWheel);
             }
         }
+
+        Assert.Equal(2, wheelLive.Count(w => w != 0f));
+        Assert.Equal(wheelLive, wheelReplay);
 
         Assert.Equal(traceLive.Count, traceReplay.Count);
         for (var i = 0; i < traceLive.Count; i++)
