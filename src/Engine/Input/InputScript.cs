@@ -31,7 +31,10 @@ public sealed class InputScript
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
-    /// <summary>Longest script read (64 MB); a longer one is refused rather than held in memory.</summary>
+    /// <summary>
+    /// Longest script read, 64 MB (bytes of a file, characters of a stream); a longer one is refused rather
+    /// than held in memory.
+    /// </summary>
     public const long MaxScriptChars = 64L * 1024 * 1024;
 
     /// <summary>Longest line read; real lines are a few dozen characters.</summary>
