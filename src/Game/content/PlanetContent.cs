@@ -174,6 +174,7 @@ public static class PlanetContent
         PumpContent.AddTo(root, look.Id);
         PlanetProps.AddTo(root, look.Id);
         PowerUpSpotsContent.AddTo(root, look.Id);
+        VillageContent.AddTo(root, look.Id, savesHolder);
 
         // After the dome's upgradable object exists, which it looks up when it starts.
         root.AddComponent(new PlanetEconomyController { incomeAmountForEachCitizen = look.IncomePerCitizen });
