@@ -61,6 +61,8 @@ public static class CommandLine
           -h, --help         this text
 
         Window keys: F11 fullscreen, F3 overlay.
+        Exit codes: 0 done and saved, 1 error or data folder in use by another run, 2 unusable arguments,
+        input script or record file, 3 the last save failed, 4 the report could not be written.
         An input script has one event a line, in game seconds and 1280x720 pixels from the top-left:
           "0.5 down 640 360", "0.6 move 700 360", "1.2 up 700 360", "2 key Space down".
         """;

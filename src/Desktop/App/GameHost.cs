@@ -27,7 +27,15 @@ public sealed class HostHooks
 /// </summary>
 public static class GameHost
 {
+    /// <summary>The game could not start or stopped on an error; also when another run holds the data folder.</summary>
     public const int FatalExitCode = 1;
+
+    /// <summary>The run ended but its last save did not reach the disk.</summary>
+    public const int SaveFailedExitCode = 3;
+
+    /// <summary>The run and its save ended well but <c>--report</c> could not be written.</summary>
+    public const int ReportFailedExitCode = 4;
+
     public const float FastFrameSeconds = 1f / 60f;
 
     /// <summary>How the game's part of the report is filled; the composition can replace it.</summary>
@@ -61,6 +69,24 @@ public static class GameHost
             return FatalExitCode;
         }
 
+        // Before anything in the folder is touched: the log, a reset and the save belong to the run holding it.
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDir, out var holder);
+            if (folderLock is null)
+            {
+                console.WriteLine(DataFolderLock.AlreadyRunningMessage(holder));
+                return FatalExitCode;
+            }
+        }
+        catch (IOException ex)
+        {
+            console.WriteLine($"error: {ex.Message}");
+            return FatalExitCode;
+        }
+
+        using var ownedLock = folderLock;
         // Reset runs before the log opens, since the log is one of the files it clears.
         var resetFailures = options.Reset ? DataFolder.Reset(dataDir) : [];
 
@@ -147,8 +173,11 @@ public static class GameHost
         {
             RunHook(hooks?.BeforeShutdown, world, log);
             input.Finish(world, log);
-            Shutdown(world, store, log);
-            if (options.Report is not null) WriteReport(options, world, stats, new RunInfo(options.Seed, mode, !options.Headless, reason), log);
+            var saved = Shutdown(world, store, log);
+            var reported = options.Report is null
+                || WriteReport(options, world, stats, new RunInfo(options.Seed, mode, !options.Headless, reason, store.FailedFlushes), log);
+            if (exitCode == 0 && !saved) exitCode = SaveFailedExitCode;
+            else if (exitCode == 0 && !reported) exitCode = ReportFailedExitCode;
             log.Write(LogLevel.Info, $"domeworks stopped ({ReasonText(reason)}) after {world.Clock.Time:0.###} s of game time, {world.Clock.FrameCount} frames.");
             world.Dispose();
             signal.MarkFinished();
@@ -169,8 +198,11 @@ public static class GameHost
         }
     }
 
-    /// <summary>Quitting counts as losing focus, so every component saves; then the store commits and closes.</summary>
-    private static void Shutdown(World world, SqliteKeyValueStore store, ILog log)
+    /// <summary>
+    /// Quitting counts as losing focus, so every component saves; then the store commits and closes.
+    /// False when what was saved last did not reach the disk.
+    /// </summary>
+    private static bool Shutdown(World world, SqliteKeyValueStore store, ILog log)
     {
         try
         {
@@ -190,18 +222,24 @@ public static class GameHost
             log.Write(LogLevel.Error, ex.Message);
         }
 
+        // Closing tries the queue once more.
         store.Dispose();
+        if (store.LastFlushError is null) return true;
+        log.Write(LogLevel.Error, $"The final save failed ({store.FailedFlushes} failed saves this run): progress since the last successful save is lost.");
+        return false;
     }
 
-    private static void WriteReport(DesktopOptions options, World world, FrameStats stats, RunInfo run, ILog log)
+    private static bool WriteReport(DesktopOptions options, World world, FrameStats stats, RunInfo run, ILog log)
     {
         try
         {
             new RunReport { GameSection = ReportGameSection }.WriteFile(options.Report!, world, stats, run);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Write(LogLevel.Error, $"The report {options.Report} could not be written: {ex.Message}");
+            return false;
         }
     }
 

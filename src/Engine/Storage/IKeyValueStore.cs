@@ -13,4 +13,15 @@ public interface IKeyValueStore : IDisposable
     void DeleteAll();
     void Flush();                           // commits everything set or deleted since the last flush
     IReadOnlyCollection<string> Keys { get; } // snapshot of keys currently present (for diagnostics/tests)
+
+    /// <summary>
+    /// Keeps a copy of a record that could not be read, apart from the records: <see cref="DeleteAll"/> and
+    /// later writes of <paramref name="key"/> leave it alone. It is committed by the next flush, together
+    /// with whatever replaces the record, so the replacement never lands without the copy. The same key
+    /// and value kept twice is stored once.
+    /// </summary>
+    void KeepDamaged(string key, string value, DateTime utc);
+
+    /// <summary>Every copy kept so far, committed or not, oldest first.</summary>
+    IReadOnlyList<DamagedRecord> ReadDamaged();
 }

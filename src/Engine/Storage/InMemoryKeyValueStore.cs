@@ -8,19 +8,24 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _committed = new(StringComparer.Ordinal);
+    private readonly List<DamagedRecord> _damaged = new();
+    private int _committedDamaged;
     private bool _disposed;
 
     public InMemoryKeyValueStore()
     {
     }
 
-    private InMemoryKeyValueStore(Dictionary<string, string> committed)
+    private InMemoryKeyValueStore(Dictionary<string, string> committed, IEnumerable<DamagedRecord> damaged)
     {
         foreach (var (key, value) in committed)
         {
             _values[key] = value;
             _committed[key] = value;
         }
+
+        _damaged.AddRange(damaged);
+        _committedDamaged = _damaged.Count;
     }
 
     /// <summary>Successful flushes so far.</summary>
@@ -91,11 +96,34 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
             _committed[key] = value;
         }
 
+        _committedDamaged = _damaged.Count;
         FlushCount++;
     }
 
+    public void KeepDamaged(string key, string value, DateTime utc)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        foreach (var kept in _damaged)
+        {
+            if (string.Equals(kept.Key, key, StringComparison.Ordinal) && string.Equals(kept.Value, value, StringComparison.Ordinal))
+            {
+                return;
+            }
+        }
+
+        _damaged.Add(new DamagedRecord(key, value, DamagedRecord.ToUtc(utc)));
+    }
+
+    public IReadOnlyList<DamagedRecord> ReadDamaged()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return [.. _damaged];
+    }
+
     /// <summary>A new store holding only what was committed, as the next launch after a crash would see it.</summary>
-    public InMemoryKeyValueStore CommittedCopy() => new(_committed);
+    public InMemoryKeyValueStore CommittedCopy() => new(_committed, _damaged.GetRange(0, _committedDamaged));
 
     /// <summary>Flushes like the SQLite store does on close; a simulated failure is swallowed the same way.</summary>
     public void Dispose()
