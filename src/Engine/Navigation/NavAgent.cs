@@ -96,7 +96,7 @@ public sealed class NavAgent : Component
             return false;
         }
 
-        return Plan(world.Navigation, target);
+        return Plan(world.Navigation, target, world.Navigation.PlacementTolerance);
     }
 
     /// <summary>Drops the path; the agent stands where it is.</summary>
@@ -134,7 +134,9 @@ public sealed class NavAgent : Component
     {
         if (_path.IsEmpty || SceneObject.World is not { } world) return;
         var navigation = world.Navigation;
-        if (_pathVersion != navigation.Version && !Plan(navigation, Destination)) return;
+        // Ground carved from under its feet: it may walk out of the footprint to go on.
+        if (_pathVersion != navigation.Version &&
+            !Plan(navigation, Destination, MathF.Max(navigation.PlacementTolerance, navigation.DestinationSnapDistance))) return;
 
         var dt = world.Clock.DeltaTime;
         var remaining = RemainingDistance;
@@ -178,10 +180,10 @@ public sealed class NavAgent : Component
         if (UpdateRotation && moveX * moveX + moveZ * moveZ > 1e-10f) Face(moveX, moveZ, dt);
     }
 
-    private bool Plan(NavigationWorld navigation, Vector3 target)
+    private bool Plan(NavigationWorld navigation, Vector3 target, float startTolerance)
     {
         _next = 0;
-        if (!navigation.Plan(Transform.Position, target, navigation.PlacementTolerance, _path))
+        if (!navigation.Plan(Transform.Position, target, startTolerance, _path))
         {
             ResetPath();
             return false;

@@ -144,6 +144,20 @@ public sealed class AgentTests : IDisposable
     }
 
     [Fact]
+    public void A_building_appearing_on_a_walking_agent_sends_it_out_of_the_footprint_and_on()
+    {
+        var agent = _scene.Agent(new Vector3(-8f, 0f, 0f), speed: 4f);
+        Assert.True(agent.SetDestination(new Vector3(8f, 0f, 0f)));
+        _scene.Tick(30);
+
+        _scene.Box(agent.Transform.Position, 2f, 2f);
+        Assert.False(agent.IsOnNavMesh);
+        _scene.UntilArrived(agent);
+
+        Assert.Equal(new Vector3(8f, 0f, 0f), agent.Transform.Position);
+    }
+
+    [Fact]
     public void Warp_places_the_agent_at_once_and_drops_its_path()
     {
         var agent = _scene.Agent(Vector3.Zero);
