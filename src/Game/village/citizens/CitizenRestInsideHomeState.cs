@@ -12,14 +12,14 @@ public sealed class CitizenRestInsideHomeState : IState
     public static readonly int RestId = Animator.StringToHash("rest");
 
     private readonly Citizen _citizen;
-    private readonly Animator? _animator;
+    private readonly CitizenMovementController _movement;
     private float _restTimer;
     private float _restDuration;
 
-    public CitizenRestInsideHomeState(Citizen citizen, Animator? animator)
+    public CitizenRestInsideHomeState(Citizen citizen, CitizenMovementController movement)
     {
         _citizen = citizen;
-        _animator = animator;
+        _movement = movement;
     }
 
     public string StateID => ID;
@@ -32,6 +32,9 @@ public sealed class CitizenRestInsideHomeState : IState
     {
         _restTimer = 0f;
         _restDuration = RandomSource.Range(MinRestDuration, MaxRestDuration);
+        // A resting citizen goes nowhere, also when a house puts it inside straight from a walk.
+        _movement.SetNavMeshAgentActive(false);
+        _movement.StopMovementAnim();
         SetResting(true);
     }
 
@@ -53,6 +56,7 @@ public sealed class CitizenRestInsideHomeState : IState
 
     private void SetResting(bool resting)
     {
-        if (_animator is not null && !Component.IsGone(_animator)) _animator.SetBool(RestId, resting);
+        var animator = _movement.Animator;
+        if (animator is not null && !Component.IsGone(animator)) animator.SetBool(RestId, resting);
     }
 }

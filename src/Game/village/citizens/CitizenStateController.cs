@@ -74,7 +74,7 @@ public class CitizenStateController : Component, IInitializable
         var wander = new CitizenWanderState(citizen, movement);
         var goHome = new CitizenGoToHomeState(citizen, movement);
         var getInside = new CitizenGetInsideHomeState(citizen, movement);
-        var rest = new CitizenRestInsideHomeState(citizen, movement.Animator);
+        var rest = new CitizenRestInsideHomeState(citizen, movement);
         var getOut = new CitizenGetOutHomeState(citizen, movement);
 
         var machine = _stateController;
