@@ -97,7 +97,6 @@ public class CitizenHouse : Component, IUnlockable
 
     protected override void OnDestroy() => _appearTween?.Kill();
 
-
     /// <summary>
     /// A paid-off area opens the house: with animation it bounces up from nothing and tells its village; a
     /// restored unlock shows it as it stands.
