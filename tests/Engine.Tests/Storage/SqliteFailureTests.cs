@@ -19,18 +19,14 @@ public sealed class SqliteFailureTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("locked")]
     [InlineData("read-only")]
     [InlineData("disk full")]
     public void A_failed_flush_is_quick_and_clear_and_keeps_every_change(string kind)
     {
         using var fault = StorageFault.Make(kind, _dir.Path);
-        if (fault.Unavailable is not null)
-        {
-            _output.WriteLine($"not run here: {fault.Unavailable}");
-            return;
-        }
+        Skip.If(fault.Unavailable is not null, $"not possible on this machine: {fault.Unavailable}");
 
         using (var first = new SqliteKeyValueStore(fault.SavePath))
         {
