@@ -218,6 +218,10 @@ public static class VillageContent
         {
             var model = new SceneObject("Level" + level, obj);
             model.AddComponent(new MeshRenderer { Mesh = VillageMeshes.HouseOf(level), Material = new Material { Color = wall } });
+            // Each level's model carves its own ground, so only the one shown is walked around.
+            var (halfWidth, depth) = FootprintOf(level);
+            model.AddComponent(new NavObstacle { Center = new Vector3(0f, 0f, HouseFrontZ - depth * 0.5f), Size = new Vector3(halfWidth * 2f, 1f, depth) });
+            if (level == 3) model.AddComponent(new NavObstacle { Shape = NavObstacleShape.Circle, Center = TowerCenter, Radius = TowerRadius });
             model.SetActive(level == 1);
             models.Add(model);
         }
@@ -264,6 +268,18 @@ public static class VillageContent
             houseInsidePoint = inside.Transform,
         });
     }
+
+    // The walls on the ground at each level (half the width, the depth back from the front wall) and the top
+    // level's tower, as the models stand; the doorstep in front of the wall stays walkable.
+    private static (float HalfWidth, float Depth) FootprintOf(int level) => level switch
+    {
+        1 => (1.35f, 2.2f),
+        2 => (1.65f, 3f),
+        _ => (2f, 3.8f),
+    };
+
+    private static readonly Vector3 TowerCenter = new(-1.7f, 0f, HouseFrontZ - 3.4f);
+    private const float TowerRadius = 0.85f;
 
     private static Transform Door(SceneObject house, string name, float x)
     {

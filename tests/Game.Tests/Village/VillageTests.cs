@@ -262,6 +262,29 @@ public sealed class VillageTests
     }
 
     [Fact]
+    public void A_house_is_walked_around_as_big_as_its_level_with_its_doorstep_and_area_left_free()
+    {
+        using var game = VillageGame.Start();
+        var nav = game.World.Navigation;
+        var house = game.House(0);
+        var behind = house.Transform.TransformPoint(new Vector3(0f, 0f, -1.8f));
+        Assert.True(nav.IsWalkable(house.Transform.Position), "carved while still locked");
+
+        game.UnlockHouse(0);
+        Assert.False(nav.IsWalkable(house.Transform.Position));
+        Assert.True(nav.IsWalkable(behind), "level 1 reaches only 1.2 back");
+        Assert.True(nav.IsWalkable(house.HouseEntrancePoint!.Position));
+        Assert.True(nav.IsWalkable(house.UpgradeController!.interactionArea!.Transform.Position));
+
+        house.UpgradeController.HouseCapacityUpgraded();
+        house.UpgradeController.HouseCapacityUpgraded();
+        game.Host.Tick();
+        Assert.False(nav.IsWalkable(behind));
+        Assert.False(nav.IsWalkable(house.Transform.TransformPoint(new Vector3(-1.7f, 0f, -2.4f))), "the tower");
+        Assert.True(nav.IsWalkable(house.HouseEntrancePoint.Position));
+    }
+
+    [Fact]
     public void Opening_the_door_slides_the_leaves_apart_and_folds_them_closing_brings_them_back()
     {
         using var game = VillageGame.Start();
