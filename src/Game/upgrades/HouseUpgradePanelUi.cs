@@ -4,7 +4,7 @@ using Domeworks.Engine.UI;
 using static UiParts;
 
 /// <summary>
-/// Builds the house upgrade panel in code (a dimmed backdrop, a window with the house's picture, level, what
+/// Builds the house upgrade panel in code (a dimmed backdrop, a window with the player's money, the house's picture, level, what
 /// the next level brings, the two purchase buttons and the top-level mark) and the game screen's button that
 /// opens it from a house.
 /// </summary>
@@ -28,6 +28,8 @@ public static class HouseUpgradePanelUi
     private static readonly Color MaxColor = new(0.96f, 0.78f, 0.25f, 1f);
     private static readonly Color MaxTextColor = new(0.23f, 0.16f, 0.02f, 1f);
     private static readonly Color CloseColor = new(0.75f, 0.22f, 0.17f, 1f);
+    private static readonly Color MoneyBackground = new(0.05f, 0.07f, 0.12f, 0.8f);
+    private static readonly Color MoneyTextColor = new(1f, 0.86f, 0.35f, 1f);
     private static readonly Color OpenButtonColor = new(0.3f, 0.56f, 0.9f, 1f);
 
     /// <summary>The panel, its object placed under <paramref name="uiRoot"/>; register it with the panel manager.</summary>
@@ -43,6 +45,14 @@ public static class HouseUpgradePanelUi
         var window = Rect("Window", obj, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, WindowSize).SceneObject;
         window.AddComponent(new Image { Color = WindowColor });
         Label(window, "Title", Title, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(700f, 84f), 66f, Color.White);
+
+        // The game's counters are hidden under the panel, so it shows the money itself.
+        var money = Rect("Money", window, UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(30f, -26f), new Vector2(330f, 76f)).SceneObject;
+        money.AddComponent(new Image { Color = MoneyBackground, RaycastTarget = false });
+        Icon(money, "Icon", StoreButtonsUi.MoneyIconKey, UiAnchor.Left, UiAnchor.Left, new Vector2(10f, 0f), new Vector2(60f, 60f));
+        var moneyText = Label(money, "Amount", "0", UiAnchor.Left, UiAnchor.Left, new Vector2(84f, 0f), new Vector2(236f, 70f), 46f, MoneyTextColor);
+        moneyText.Alignment = TextAlign.MiddleLeft;
+        money.AddComponent(new UpgradesPanelMoneyText { moneyText = moneyText });
 
         var close = Rect("CloseButton", window, UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-20f, -20f), new Vector2(90f, 90f)).SceneObject;
         close.AddComponent(new Image { Color = CloseColor });

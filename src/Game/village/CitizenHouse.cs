@@ -27,6 +27,7 @@ public class CitizenHouse : Component, IUnlockable
     private PlanetVillage? _village;
     private readonly CitizenHouseSaveData _saveData = new();
     private Tween? _appearTween;
+    private readonly List<NavObstacle> _obstacles = new();
 
     private Action<ObjectSaveData>? _onLoading;
     private Action? _onHouseUpgraded;
@@ -235,8 +236,16 @@ public class CitizenHouse : Component, IUnlockable
         return LevelManager.Instance?.CurrentPlanet?.GetComponent<PlanetPopulationController2>();
     }
 
-    // The navigation footprint of the house is carved again once it stands at its full size.
+    /// <summary>The shown model's footprint is carved again where the house now stands at its full size.</summary>
     private void RefreshNavigationCarving()
     {
+        for (var i = 0; i < houseModels.Count; i++)
+        {
+            var model = houseModels[i];
+            if (SceneObject.IsGone(model) || !model.ActiveSelf) continue;
+            model.GetComponents(_obstacles);
+            for (var k = 0; k < _obstacles.Count; k++) _obstacles[k].Refresh();
+            _obstacles.Clear();
+        }
     }
 }

@@ -42,7 +42,8 @@ public class OpenPanelIndicator : Component, IAlphaTarget
     }
 
     /// <summary>Whether the screen button can be pressed now.</summary>
-    public bool IsButtonShown => showPanelButton is not null && !IsGone(showPanelButton) && showPanelButton.SceneObject.ActiveInHierarchy;
+    public bool IsButtonShown => showPanelButton is not null && !IsGone(showPanelButton) && showPanelButton.SceneObject.ActiveInHierarchy &&
+                                 showPanelButton.IsInteractable();
 
     protected override void Awake()
     {
@@ -73,11 +74,20 @@ public class OpenPanelIndicator : Component, IAlphaTarget
         if (_ownsButton && showPanelButton is not null && !showPanelButton.SceneObject.IsDestroyed) Destroy(canvasGroup?.SceneObject ?? showPanelButton.SceneObject);
     }
 
-    /// <summary>Showing fades in at once; hiding fades out after a second, so a step out and back does not blink.</summary>
+    /// <summary>
+    /// Showing fades in at once; hiding fades out after a second, so a step out and back does not blink. A
+    /// button on its way out takes no press: the next house's button appears in the same place.
+    /// </summary>
     public void ShowIndicator(bool show)
     {
         _fadeTween?.Kill();
         _fadeTween = null;
+        if (canvasGroup is not null && !IsGone(canvasGroup))
+        {
+            canvasGroup.Interactable = show;
+            canvasGroup.BlocksRaycasts = show;
+        }
+
         if (!SceneObject.ActiveInHierarchy)
         {
             Alpha = show ? 1f : 0f;

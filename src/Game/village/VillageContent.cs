@@ -32,20 +32,20 @@ public static class VillageContent
     /// <summary>Resting citizens stand in the doorway, just inside.</summary>
     public const float InsideZ = HouseFrontZ - 0.25f;
 
-    public const float DoorLeafWidth = 0.42f;
-    public const float DoorMovePosX = 0.62f;
+    public const float DoorLeafWidth = 0.5f;
+    public const float DoorMovePosX = 0.66f;
     public const float DoorScaleX = 0.3f;
     public const float DoorDuration = 0.4f;
 
     public const float RoadWidth = 1.3f;
-    public const float RoadHeight = 0.015f;
+    public const float RoadHeight = 0.025f;
     public const float PlazaRadius = 2f;
 
     public const int Planet1StackCapacity = 300;
     public const int Planet2StackCapacity = 400;
 
     private static readonly Color DoorColor = Color.FromHex("#7a4b2a");
-    private static readonly Color RoadColor = Color.FromHex("#6e6a66");
+    private static readonly Color RoadColor = Color.FromHex("#57524e");
     private static readonly Color PalletColor = Color.FromHex("#b48a56");
     private static readonly Color SignColor = Color.FromHex("#8a6a44");
 
@@ -89,7 +89,7 @@ public static class VillageContent
                 new(new(22f, 0f, -12f), bStack, [Req(ResourceType.Money, 950), Req(ResourceType.Cobalt, 50)]),
                 new(new(19f, 0f, -18f), bStack, [Req(ResourceType.Money, 1250), Req(ResourceType.Silicon, 50), Req(ResourceType.Iron, 40)]),
             ], GlaciaWalls);
-            return new Layout([a, b], 0.06f, new(1.9f, 0f, 8.6f));
+            return new Layout([a, b], 0.06f, new(2.3f, 0f, 7.4f));
         }
 
         var village = new VillageSpec("Village", new(0f, 0f, 9f), Planet1StackCapacity, new(0f, 0f, 6f),
@@ -99,7 +99,7 @@ public static class VillageContent
             new(new(-5f, 0f, 16.5f), Vector3.Zero, [Req(ResourceType.Money, 240), Req(ResourceType.Iron, 30)]),
             new(new(5f, 0f, 16.5f), Vector3.Zero, [Req(ResourceType.Money, 400), Req(ResourceType.Carbon, 40), Req(ResourceType.Iron, 30)]),
         ], EmberWalls);
-        return new Layout([village], 0.1f, new(1.9f, 0f, 6.6f));
+        return new Layout([village], 0.1f, new(2.3f, 0f, 5.4f));
     }
 
     /// <summary>The game-wide house levels and civilization clock, added to the game scene.</summary>
@@ -211,6 +211,10 @@ public static class VillageContent
         {
             var model = new SceneObject("Level" + level, obj);
             model.AddComponent(new MeshRenderer { Mesh = VillageMeshes.HouseOf(level), Material = new Material { Color = wall } });
+            // Each level's model carves its own ground, so only the one shown is walked around.
+            var (halfWidth, depth) = FootprintOf(level);
+            model.AddComponent(new NavObstacle { Center = new Vector3(0f, 0f, HouseFrontZ - depth * 0.5f), Size = new Vector3(halfWidth * 2f, 1f, depth) });
+            if (level == 3) model.AddComponent(new NavObstacle { Shape = NavObstacleShape.Circle, Center = TowerCenter, Radius = TowerRadius });
             model.SetActive(level == 1);
             models.Add(model);
         }
@@ -257,6 +261,18 @@ public static class VillageContent
             houseInsidePoint = inside.Transform,
         });
     }
+
+    // The walls on the ground at each level (half the width, the depth back from the front wall) and the top
+    // level's tower, as the models stand; the doorstep in front of the wall stays walkable.
+    private static (float HalfWidth, float Depth) FootprintOf(int level) => level switch
+    {
+        1 => (1.35f, 2.2f),
+        2 => (1.65f, 3f),
+        _ => (2f, 3.8f),
+    };
+
+    private static readonly Vector3 TowerCenter = new(-1.7f, 0f, HouseFrontZ - 3.4f);
+    private const float TowerRadius = 0.85f;
 
     private static Transform Door(SceneObject house, string name, float x)
     {

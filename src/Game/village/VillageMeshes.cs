@@ -22,7 +22,7 @@ public static class VillageMeshes
     /// <summary>A flat paved disc at y = 0, radius 1, where roads meet.</summary>
     public const string Plaza = "village/plaza";
 
-    /// <summary>The wooden pallet the money stack stands on, 2.5 × 1.3, its top at y = 0.</summary>
+    /// <summary>The wooden pallet the money stack stands on, 2.5 × 1.3, standing on y = 0 with its top at 0.1.</summary>
     public const string Pallet = "village/pallet";
 
     /// <summary>The village's sign post, standing on y = 0, about 1.6 tall.</summary>
