@@ -16,7 +16,8 @@ public class MeshTests
         PropMeshes.DecoBuilding, BuildingMeshes.Sell, BuildingMeshes.SellLid, BuildingMeshes.Upgrade, BuildingMeshes.GroundMark,
         BuildingMeshes.FillRing, PumpMachineMeshes.Pump, PumpMachineMeshes.PumpTank, PumpMachineMeshes.ShockWave,
         PowerUpMeshes.Pad, PowerUpMeshes.PadGlow, VillageMeshes.HouseLevel1, VillageMeshes.HouseLevel2, VillageMeshes.HouseLevel3,
-        VillageMeshes.Door, VillageMeshes.Citizen, VillageMeshes.Road, VillageMeshes.Plaza, VillageMeshes.Pallet, VillageMeshes.SignPost);
+        VillageMeshes.Door, VillageMeshes.Citizen, VillageMeshes.Road, VillageMeshes.Plaza, VillageMeshes.Pallet, VillageMeshes.SignPost,
+        PlanetCharacterMeshes.Rover, PlanetCharacterMeshes.Grazer);
 
     [Theory]
     [MemberData(nameof(GameKeys))]

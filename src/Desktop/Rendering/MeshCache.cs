@@ -13,6 +13,7 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly Dictionary<(string Key, int Seed), CachedMesh> _meshes = new();
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
     private readonly Mesh?[] _astronautParts = new Mesh?[ProceduralMeshes.AstronautPartCount];
+    private readonly Dictionary<(string Key, int Part), Mesh> _figureParts = new();
     private readonly ILog _log;
     private readonly Func<MeshData, Mesh> _upload;
 
@@ -53,6 +54,15 @@ internal sealed unsafe class MeshCache : IDisposable
         return mesh;
     }
 
+    /// <summary>One part of a figure drawn in a pose (a citizen, a rover, a grazer).</summary>
+    public Mesh GetFigurePart(string key, int part)
+    {
+        if (_figureParts.TryGetValue((key, part), out var mesh)) return mesh;
+        mesh = _upload(ProceduralMeshes.FigurePartMesh(key, part));
+        _figureParts[(key, part)] = mesh;
+        return mesh;
+    }
+
     /// <summary>
     /// Copies the triangles into raylib's buffers. Each triangle goes in with its last two corners swapped:
     /// the mirror into GL space turns it over, and this turns it back to face outwards.
@@ -78,6 +88,8 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         foreach (var cached in _meshes.Values) Raylib.UnloadMesh(cached.Mesh);
         _meshes.Clear();
+        foreach (var part in _figureParts.Values) Raylib.UnloadMesh(part);
+        _figureParts.Clear();
         for (var i = 0; i < _astronautParts.Length; i++)
         {
             if (_astronautParts[i] is { } part) Raylib.UnloadMesh(part);

@@ -46,6 +46,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<Domeworks.Engine.Material, RippleClock> _ripples = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshRenderer, AstronautPose> _poses = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _stalePoses = new();
+    private readonly Dictionary<MeshRenderer, FigurePose> _figures = new(ReferenceEqualityComparer.Instance);
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
     private Vector3 _cameraGl;
@@ -278,6 +279,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
 
         program.SetDiffuse(ToRl(material.Color, material.Transparent));
         if (r.Mesh == Meshes.Astronaut && r.SceneObject.GetComponent<Animator>() is { } animator) DrawPosed(r, animator, program);
+        else if (ProceduralMeshes.IsPosedFigure(r.Mesh) && r.SceneObject.GetComponent<Animator>() is { } figureAnimator) DrawFigure(r, figureAnimator, program);
         else Raylib.DrawMesh(_meshes.Get(MeshKeyOf(r), r.MeshSeed).Mesh, program.Material, GlSpace.ModelMatrix(r.Transform.LocalToWorld));
         if (!curved) program.Set(program.Curvature, _curvature);
         DrawnLastFrame++;
@@ -287,7 +289,8 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
     private bool CanBatch(MeshRenderer r)
     {
         var program = ProgramFor(r.Material.Shader);
-        return (program == _lit || program == _unlit) && r.Mesh != Meshes.Astronaut && r.Mesh != BuildingMeshes.FillRing;
+        return (program == _lit || program == _unlit) && r.Mesh != Meshes.Astronaut && r.Mesh != BuildingMeshes.FillRing &&
+               !(ProceduralMeshes.IsPosedFigure(r.Mesh) && r.SceneObject.GetComponent<Animator>() is not null);
     }
 
     private void AddToBatch(MeshRenderer r)
@@ -395,6 +398,25 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         }
     }
 
+    /// <summary>A citizen or wandering character with an animator: every part in its pose on top of the object's own transform.</summary>
+    private void DrawFigure(MeshRenderer r, Animator animator, ShaderProgram program)
+    {
+        if (!_figures.TryGetValue(r, out var pose))
+        {
+            pose = FigurePose.For(r.Mesh)!;
+            _figures[r] = pose;
+        }
+
+        var dt = double.IsNaN(pose.Time) || _gameTime < pose.Time ? 0f : (float)(_gameTime - pose.Time);
+        pose.Time = _gameTime;
+        pose.Update(animator, dt);
+        var world = r.Transform.LocalToWorld;
+        for (var p = 0; p < pose.PartCount; p++)
+        {
+            Raylib.DrawMesh(_meshes.GetFigurePart(r.Mesh, p), program.Material, GlSpace.ModelMatrix(pose.Part(p) * world));
+        }
+    }
+
     /// <summary>
     /// The dome's properties as the game writes them. The centre is the dome's own position (the property
     /// is written once, before the planet may have been moved); a cleared ripple point sends the idle
@@ -445,6 +467,13 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         }
 
         foreach (var renderer in _stalePoses) _poses.Remove(renderer);
+        _stalePoses.Clear();
+        foreach (var (renderer, _) in _figures)
+        {
+            if (renderer.IsDestroyed) _stalePoses.Add(renderer);
+        }
+
+        foreach (var renderer in _stalePoses) _figures.Remove(renderer);
         _stalePoses.Clear();
         // Dome materials are few; a world that made many has been replaced, and the clocks restart harmlessly.
         if (_ripples.Count > 16) _ripples.Clear();
