@@ -113,3 +113,50 @@ public sealed class PlanetCharacterTests : IDisposable
         Assert.False(character.IsWaiting);
     }
 }
+
+/// <summary>Where each planet's characters appear: outside the first dome, inside the largest, on open ground.</summary>
+public sealed class PlanetCharacterPlacementTests : IDisposable
+{
+    private readonly World _world = new(new WorldOptions { RethrowExceptions = true });
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_spawn_point_lies_outside_the_first_dome_within_the_largest_and_by_walkable_ground_with_every_building_up(int planetId)
+    {
+        var planet = _world.Instantiate(PlanetContent.PlanetTemplates().Single(t => t.LevelID == planetId).Template);
+        foreach (var unlockable in planet.GetComponentsInChildren<IUnlockable>(includeInactive: true))
+        {
+            var component = (Component)unlockable;
+            component.SceneObject.SetActive(true);
+            unlockable.Unlock(false);
+        }
+
+        _world.Tick(1f / 32f);
+        var dome = planet.GetComponentInChildren<Dome>()!;
+        var first = dome.InitialScale.X * 0.5f;
+        var largest = dome.domeMaxSize * 0.5f;
+        var points = planet.GetComponentsInChildren<PlanetCharacterSpawnPoint>();
+        Assert.Equal(PlanetCharacterContent.SpawnPointsOf(planetId).Length, points.Count);
+        Assert.InRange(points.Count, 3, 6);
+        foreach (var point in points)
+        {
+            var p = point.Transform.Position;
+            var d = MathX.FlatDistance(p, dome.Transform.Position);
+            Assert.True(d > first + point.radiusOffset, $"{p} is inside the first dome");
+            Assert.True(d < largest - point.radiusOffset - PlanetCharacter.MaxTargetDistance, $"{p} is too near the largest dome's edge to roam");
+            Assert.True(_world.Navigation.SamplePosition(p, 1f, out _), $"no open ground by {p}");
+        }
+
+        // Not on top of one another.
+        for (var i = 0; i < points.Count; i++)
+        {
+            for (var j = i + 1; j < points.Count; j++)
+            {
+                Assert.True(MathX.FlatDistance(points[i].Transform.Position, points[j].Transform.Position) > 5f);
+            }
+        }
+    }
+}

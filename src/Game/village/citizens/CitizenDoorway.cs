@@ -3,9 +3,12 @@ using Domeworks.Engine;
 /// <summary>A house's door as its citizens use it: it shuts only once nobody is stepping through it.</summary>
 public static class CitizenDoorway
 {
+    /// <summary>Opens the doors of <paramref name="house"/>; doors already open for another citizen are left as they are.</summary>
     public static void Open(CitizenHouse? house)
     {
-        if (house is not null && !Component.IsGone(house)) house.OpenCloseDoors(true);
+        if (house is null || Component.IsGone(house)) return;
+        if (house.DoorController is { IsOpen: true }) return;
+        house.OpenCloseDoors(true);
     }
 
     /// <summary>Closes the doors of <paramref name="house"/> unless another of its citizens is still in the doorway.</summary>
