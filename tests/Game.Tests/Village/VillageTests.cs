@@ -167,6 +167,26 @@ public sealed class VillageTests
     }
 
     [Fact]
+    public void Leaving_the_planet_gives_the_stacks_bills_back_to_their_pool()
+    {
+        using var game = VillageGame.Start();
+        game.UnlockHouse(0);
+        game.InviteCitizen();
+        game.Planet.GetComponent<PlanetEconomyController>()!.incomeAmountForEachCitizen = 25;
+        game.RunUntilIncome();
+        var pool = Torvin.PoolManager.PoolManager.Instance!.GetObjectPool(Torvin.PoolManager.Pools.Types.Money)!;
+        Assert.Equal(25, pool.InUseCount);
+        var made = pool.CreatedCount;
+
+        game.Host.Levels.GoToPlanet(PlanetContent.GlaciaId);
+        game.Host.UntilPlanetPlayable();
+
+        Assert.Equal((0, made), (pool.InUseCount, pool.CreatedCount));
+        Assert.Equal(made, pool.PassiveCount);
+        Assert.Equal(0, game.World.Capture.ErrorCount);
+    }
+
+    [Fact]
     public void A_saved_house_comes_back_at_its_level_with_its_citizens_resting()
     {
         using var game = VillageGame.Start();
