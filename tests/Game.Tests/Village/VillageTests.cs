@@ -305,6 +305,23 @@ public sealed class VillageTests
     }
 
     [Fact]
+    public void Frames_between_income_ticks_allocate_nothing_with_a_village_and_a_running_civilization_clock()
+    {
+        using var game = VillageGame.Start();
+        game.UnlockHouse(0);
+        game.InviteCitizen();
+        Torvin.EventManager.EventManager.Get<PlanetDomeSizeReachedMax>().Execute(PlanetContent.EmberId);
+        game.RunUntilIncome();
+        game.Run(1.5f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Run(4f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(PlanetSaveManager.Instance!.GetCivilizationTimer(PlanetContent.EmberId) > 5f);
+    }
+
+    [Fact]
     public void Opening_the_door_slides_the_leaves_apart_and_folds_them_closing_brings_them_back()
     {
         using var game = VillageGame.Start();
