@@ -139,7 +139,12 @@ public class PumpMachineBuilding : Building
 
         var from = PumpPoint.Position;
         var to = from + Vector3.UnitY * pumpedOxygenPumpYIncreaseAmount;
-        if (!PumpMachineItemFlight.Launch(_flights, _onPumpedOxygenArrived, Pools.Types.Oxygen, from, to, pumpedOxygenSpeed))
+        if (PumpMachineItemFlight.Launch(_flights, _onPumpedOxygenArrived, Pools.Types.Oxygen, from, to, pumpedOxygenSpeed))
+        {
+            // Saved as arrived, together with the tank below: a quit or crash during the flight keeps the unit.
+            TargetDome?.AddPendingGrowth(scaleIncreaseAmountForEachOxygenResource, scaleIncreaseRatioForYAxis);
+        }
+        else
         {
             // Without an item to show, the unit still reaches the air.
             GrowDome();

@@ -179,6 +179,9 @@ public class PumpMachineBuildingTankController : Component
         if (_savableObject is null || IsGone(_savableObject)) return;
         _savableObject.ObjectSaveData.SetGenericValue(OxygenAmountKey, _currentOxygenAmount);
         SavableObjectsControllersHolder.Instance?.ChangeSaveData(_savableObject);
+
+        // Oxygen that left the tank is already in the dome's record; both go out in this frame's commit.
+        PlanetSaveManager.Instance?.SaveData();
     }
 
     private void OnLoading(ObjectSaveData record)

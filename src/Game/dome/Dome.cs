@@ -44,6 +44,10 @@ public class Dome : Component
     private Action? _onRippleFaded;
     private Func<bool>? _canInitialize;
 
+    // Steps of units on their way up from a pump (x amount, y ratio), oldest first. The record already
+    // counts them, so a quit or a crash before they arrive loses nothing.
+    private readonly Queue<Vector2> _pendingSteps = new();
+
     /// <summary>Raised after every growth step.</summary>
     public event Action? SizeIncreased;
 
@@ -112,6 +116,21 @@ public class Dome : Component
 
     public bool IsDomeMaxSizeReached() => Transform.LocalScale.X >= domeMaxSize;
 
+    /// <summary>Units on their way up whose growth the record already holds.</summary>
+    public int PendingGrowthSteps => _pendingSteps.Count;
+
+    /// <summary>
+    /// A unit has left the pump for the dome: the planet's record takes the size the dome will have when it
+    /// arrives, in the same commit as the tank that gave it. Its <see cref="IncreaseDomeSize"/> follows.
+    /// </summary>
+    public void AddPendingGrowth(float amount, float yAxisRatio)
+    {
+        if (!_isInitialized && !TryInitialize()) return;
+        if (!IsUsableStep(amount, yAxisRatio)) return;
+        _pendingSteps.Enqueue(new Vector2(amount, yAxisRatio));
+        WriteRecord(Transform.LocalScale);
+    }
+
     /// <summary>One growth step: x and z by <paramref name="amount"/>, y by <paramref name="amount"/> times <paramref name="yAxisRatio"/>.</summary>
     public void IncreaseDomeSize(float amount, float yAxisRatio)
     {
@@ -122,20 +141,22 @@ public class Dome : Component
             return;
         }
 
-        if (IsDomeMaxSizeReached()) return;
-        // The dome only grows; a broken step is dropped rather than written into the record.
-        if (!(amount > 0f) || !float.IsFinite(amount) || !float.IsFinite(yAxisRatio)) return;
+        // The unit announced by AddPendingGrowth has arrived (its step may differ if an upgrade came meanwhile).
+        var wasPending = _pendingSteps.TryDequeue(out _);
 
-        var scale = Transform.LocalScale;
-        scale = new Vector3(scale.X + amount, scale.Y + amount * yAxisRatio, scale.Z + amount);
+        // The dome only grows; a broken step is dropped rather than written into the record.
+        if (IsDomeMaxSizeReached() || !IsUsableStep(amount, yAxisRatio))
+        {
+            if (wasPending) WriteRecord(Transform.LocalScale);
+            return;
+        }
+
+        var scale = Grown(Transform.LocalScale, amount, yAxisRatio);
         Transform.LocalScale = scale;
         ApplyRadius(scale.X);
         _currentSizeIncreaseAmplitude = 1f;
         _domeMaterial?.SetFloat(_sizeIncreaseEffectAmplitudePropertyName, 1f);
-
-        var saves = PlanetSaveManager.Instance;
-        saves?.SetPlanetDomeScale(_planetId, scale);
-        saves?.SetDomeFillRatio(_planetId, UnclampedFillRatio(scale.X));
+        WriteRecord(scale);
 
         SizeIncreased?.Invoke();
         GameEventManager.Instance?.DomeSizeIncreased(UnclampedFillRatio(scale.X), _planetId);
@@ -218,6 +239,30 @@ public class Dome : Component
         if (!IsGone(planetGround)) planetGround!.Initialize(_domeRadius);
         return true;
     }
+
+    /// <summary>
+    /// Stores <paramref name="scale"/> grown by the steps still on their way, and commits it with this frame:
+    /// a change of the tank or of the dome never reaches the disk without the other.
+    /// </summary>
+    private void WriteRecord(Vector3 scale)
+    {
+        var saves = PlanetSaveManager.Instance;
+        if (saves is null || IsGone(saves)) return;
+        foreach (var step in _pendingSteps)
+        {
+            if (scale.X >= domeMaxSize) break;
+            scale = Grown(scale, step.X, step.Y);
+        }
+
+        saves.SetPlanetDomeScale(_planetId, scale);
+        saves.SetDomeFillRatio(_planetId, UnclampedFillRatio(scale.X));
+        saves.SaveData();
+    }
+
+    private static Vector3 Grown(Vector3 scale, float amount, float yAxisRatio) =>
+        new(scale.X + amount, scale.Y + amount * yAxisRatio, scale.Z + amount);
+
+    private static bool IsUsableStep(float amount, float yAxisRatio) => amount > 0f && float.IsFinite(amount) && float.IsFinite(yAxisRatio);
 
     private void ApplyRadius(float xScale)
     {

@@ -76,7 +76,7 @@ public sealed class DomeTests
         var saves = PlanetSaveManager.Instance!;
         Assert.Equal(dome.Transform.LocalScale, saves.GetPlanetDomeScale(1));
         AssertNear(0.1f / 48f, saves.GetDomeFillRatio(1), 1e-6f);
-        Assert.True(saves.IsDirty);
+        Assert.False(saves.IsDirty); // stored with this frame's commit, not on the planet records' period
 
         // The pulse fades at one unit per second; the lit ground follows the border out and stays there.
         host.Run(0.5f);
