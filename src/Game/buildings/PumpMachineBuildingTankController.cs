@@ -188,18 +188,26 @@ public class PumpMachineBuildingTankController : Component
     {
         if (record is null || !record.IsKeyExists(OxygenAmountKey)) return;
         var stored = record.GetValueByKey(OxygenAmountKey);
+        long amount;
         switch (stored)
         {
-            case int amount:
-                _currentOxygenAmount = Math.Max(0, amount);
+            case int value:
+                amount = value;
                 break;
-            case long amount:
-                _currentOxygenAmount = (int)Math.Clamp(amount, 0L, int.MaxValue);
+            case long value:
+                amount = value;
                 break;
             default:
                 Log.Error($"PumpMachineBuildingTankController '{Name}': the stored {OxygenAmountKey} '{stored}' is not a whole number; the tank starts empty.");
                 return;
         }
+
+        // A tank never holds more than it can take: a larger stored amount is damaged, not oxygen owed.
+        ReadCapacity();
+        var bounded = Math.Clamp(amount, 0L, Math.Max(0, capacity));
+        if (bounded != amount)
+            Log.Warning($"Save Data Repaired! Key => {OxygenAmountKey} of '{Name}': {amount} read as {bounded} (capacity {capacity}).");
+        _currentOxygenAmount = (int)bounded;
 
         RefreshIndicator();
 

@@ -231,13 +231,28 @@ public class Dome : Component
 
         var saves = PlanetSaveManager.Instance;
         var stored = saves?.GetPlanetDomeScale(_planetId) ?? Vector3.Zero;
-        if (stored != Vector3.Zero && IsUsableScale(stored)) Transform.LocalScale = stored;
+        if (stored != Vector3.Zero && IsUsableScale(stored)) Transform.LocalScale = WithinLargestSize(stored, saves!);
         else if (stored != Vector3.Zero) Log.Warning($"Dome '{Name}': the stored size {stored} is unusable; the template size is kept.");
 
         _isInitialized = true;
         ApplyRadius(Transform.LocalScale.X);
         if (!IsGone(planetGround)) planetGround!.Initialize(_domeRadius);
         return true;
+    }
+
+    /// <summary>A stored size past the largest one is brought back to it (height in proportion) and stored so.</summary>
+    private Vector3 WithinLargestSize(Vector3 stored, PlanetSaveManager saves)
+    {
+        if (!(domeMaxSize > _initialScale.X) || stored.X <= domeMaxSize) return stored;
+        var share = (domeMaxSize - _initialScale.X) / (stored.X - _initialScale.X);
+        var y = stored.Y > _initialScale.Y ? _initialScale.Y + (stored.Y - _initialScale.Y) * share : stored.Y;
+        var clamped = new Vector3(domeMaxSize, y, domeMaxSize);
+        var repair = new SaveRecordRepair(PlanetSaveManager.SaveKey);
+        repair.Note($"planet {_planetId} dome scale {stored} is past the largest size {domeMaxSize}, read as {clamped}");
+        repair.Report();
+        saves.SetPlanetDomeScale(_planetId, clamped);
+        saves.SetDomeFillRatio(_planetId, 1f);
+        return clamped;
     }
 
     /// <summary>

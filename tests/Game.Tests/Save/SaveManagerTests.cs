@@ -111,6 +111,21 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_record_is_kept_aside_and_committed_together_with_what_replaces_it()
+    {
+        using var host = new Domeworks.Game.Tests.Flow.GameHost(beforeBoot: w => w.Store.SetString(ResourceController.SaveKey, "damaged!"));
+        host.UntilGameScene();
+        ResourceController.Instance!.IncreaseResourceAmount(ResourceType.Money, 5);
+        host.Tick();
+
+        var committed = host.Store.CommittedCopy();
+        var kept = Assert.Single(committed.ReadDamaged());
+        Assert.Equal((ResourceController.SaveKey, "damaged!"), (kept.Key, kept.Value));
+        Assert.NotEqual("damaged!", committed.GetString(ResourceController.SaveKey));
+        Assert.Equal(5, SaveManager.Instance!.LoadSaveData<ResourceControllerSaveData>(ResourceController.SaveKey)!.ResourceTypesAndAmounts[ResourceType.Money].amount);
+    }
+
+    [Fact]
     public void A_value_of_another_record_type_reads_as_absent()
     {
         var manager = MakeManager();
