@@ -14,6 +14,9 @@ public sealed class SaveSnapshot
 
     public Dictionary<int, PlanetSaveData> Planets { get; } = new();
 
+    /// <summary>Bought upgrade levels by "target/type" (levels above 1 only).</summary>
+    public Dictionary<string, int> UpgradeLevels { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Planet name to the guids of its bubbles stored as collected.</summary>
     public Dictionary<string, HashSet<string>> CollectedBubbles { get; } = new(StringComparer.Ordinal);
 
@@ -61,6 +64,19 @@ public sealed class SaveSnapshot
             foreach (var (id, record) in planets)
             {
                 if (record is not null) snapshot.Planets[id] = record;
+            }
+        }
+
+        var upgrades = reader.Read<Dictionary<UpgradeTargetId, List<UpgradeTypeUpgradeLevelEntry>>>(GameUpgradesManager.SaveKey);
+        if (upgrades is not null)
+        {
+            foreach (var (target, entries) in upgrades)
+            {
+                if (entries is null) continue;
+                foreach (var entry in entries)
+                {
+                    if (entry is not null) snapshot.UpgradeLevels[$"{target}/{entry.UpgradeType}"] = entry.Level;
+                }
             }
         }
 
