@@ -38,6 +38,8 @@ public sealed class CrashRunResult
 /// </summary>
 public static class CrashRun
 {
+    private const string OrphanLimitGameSeconds = "36000";
+
     public static CrashRunResult Run(CrashRunOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -93,7 +95,9 @@ public static class CrashRun
     private static string? RunAndKill(CrashRunOptions options, int seed, double delaySeconds)
     {
         var start = GameStart(options.GamePath);
-        foreach (var arg in (string[])["--data-dir", options.DataDir, "--headless", "--fast", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture)])
+        // The time limit only ends a game whose harness died before killing it (about a minute and a half here).
+        foreach (var arg in (string[])["--data-dir", options.DataDir, "--headless", "--fast", "--autoplay", "--seed", seed.ToString(CultureInfo.InvariantCulture),
+                     "--seconds", OrphanLimitGameSeconds])
         {
             start.ArgumentList.Add(arg);
         }
