@@ -3,10 +3,12 @@ using Domeworks.Tools.CrashHarness;
 
 // dotnet run -c Release --project tools/CrashHarness -- [--game PATH] [--data-dir DIR] [--kills N] [--seed N]
 // Kills the built game N times on one data folder and checks the save after each kill; exit code 1 on any failure.
+// With --measure SECONDS it instead plays that much autoplay in-process and reports what saving costs.
 var game = DefaultGamePath();
 string? dataDir = null;
 var kills = 200;
 var seed = 1;
+double? measure = null;
 for (var i = 0; i < args.Length; i++)
 {
     string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -16,10 +18,17 @@ for (var i = 0; i < args.Length; i++)
         case "--data-dir": dataDir = Next(); break;
         case "--kills": kills = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--seed": seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--measure": measure = double.Parse(Next(), CultureInfo.InvariantCulture); break;
         default:
             Console.Error.WriteLine($"unknown argument {args[i]}");
             return 2;
     }
+}
+
+if (measure is not null)
+{
+    SaveCost.Run(measure.Value, seed, Console.Out);
+    return 0;
 }
 
 if (!File.Exists(game))

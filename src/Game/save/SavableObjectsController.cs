@@ -104,6 +104,9 @@ public class SavableObjectsController : Component
         var manager = SaveManager.Instance;
         if (manager is null || IsGone(manager)) return;
 
+        // While saving is switched off the changes stay marked, so the first save after it writes them all.
+        if (!manager.CanSave) return;
+
         foreach (var guid in _dirtyGuids)
         {
             if (_guidSavableObjectDictionaryForPrePlacedObjects.TryGetValue(guid, out var record)) manager.SaveData(ObjectKeyFor(guid), record);

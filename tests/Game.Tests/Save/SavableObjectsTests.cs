@@ -350,6 +350,27 @@ public sealed class SavableObjectsTests : IDisposable
         Assert.Equal(true, StoredUnlocked("Planet1", 0));
     }
 
+    [Fact]
+    public void Changes_made_while_saving_is_off_are_written_by_the_first_save_after_it_is_on_again()
+    {
+        UsePlanetLookup();
+        _planet = "Planet1";
+        var planet = OpenPlanet("Planet1");
+        Tick();
+        _saveManager.SetCanSave(false);
+        planet.Owners[0].SetUnlocked(true);
+        Tick();
+        Assert.False(HasAnyRecord("Planet1"));
+
+        _saveManager.SetCanSave(true);
+        planet.Owners[1].SetUnlocked(true);
+        Tick();
+
+        var committed = _store.CommittedCopy();
+        Assert.True(committed.HasKey(ObjectKey("Planet1", 0)));
+        Assert.True(committed.HasKey(ObjectKey("Planet1", 1)));
+    }
+
     // ----- nothing is written before the entry was read -----
 
     [Theory]
