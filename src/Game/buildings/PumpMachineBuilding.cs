@@ -174,14 +174,14 @@ public class PumpMachineBuilding : Building
         var manager = PoolManager.Instance;
         if (manager is not null && !IsGone(manager))
             manager.Spawn(Pools.Types.PumpMachineOxygenBlastParticle, flight.ArrivalPosition, Quaternion.Identity, null);
-        GrowDome();
+        GrowDome(announced: true);
     }
 
     /// <summary>The step as it stands when the unit arrives (an upgrade bought meanwhile counts).</summary>
-    private void GrowDome()
+    private void GrowDome(bool announced = false)
     {
         if (IsGone(this)) return;
-        TargetDome?.IncreaseDomeSize(scaleIncreaseAmountForEachOxygenResource, scaleIncreaseRatioForYAxis);
+        TargetDome?.IncreaseDomeSize(scaleIncreaseAmountForEachOxygenResource, scaleIncreaseRatioForYAxis, announced);
     }
 
     private void OnUpgradeApplied(UpgradeType upgradeType)

@@ -121,7 +121,8 @@ public class Dome : Component
 
     /// <summary>
     /// A unit has left the pump for the dome: the planet's record takes the size the dome will have when it
-    /// arrives, in the same commit as the tank that gave it. Its <see cref="IncreaseDomeSize"/> follows.
+    /// arrives, in the same commit as the tank that gave it. Its arrival follows as an announced
+    /// <see cref="IncreaseDomeSize(float, float, bool)"/>.
     /// </summary>
     public void AddPendingGrowth(float amount, float yAxisRatio)
     {
@@ -132,7 +133,13 @@ public class Dome : Component
     }
 
     /// <summary>One growth step: x and z by <paramref name="amount"/>, y by <paramref name="amount"/> times <paramref name="yAxisRatio"/>.</summary>
-    public void IncreaseDomeSize(float amount, float yAxisRatio)
+    public void IncreaseDomeSize(float amount, float yAxisRatio) => IncreaseDomeSize(amount, yAxisRatio, announced: false);
+
+    /// <summary>
+    /// One growth step; <paramref name="announced"/> when it is the arrival of a unit announced by
+    /// <see cref="AddPendingGrowth"/>, whose step the record then no longer adds on top.
+    /// </summary>
+    public void IncreaseDomeSize(float amount, float yAxisRatio, bool announced)
     {
         if (!_isInitialized && !TryInitialize())
         {
@@ -141,8 +148,8 @@ public class Dome : Component
             return;
         }
 
-        // The unit announced by AddPendingGrowth has arrived (its step may differ if an upgrade came meanwhile).
-        var wasPending = _pendingSteps.TryDequeue(out _);
+        // Its step may differ from the announced one if an upgrade came meanwhile; this one counts.
+        var wasPending = announced && _pendingSteps.TryDequeue(out _);
 
         // The dome only grows; a broken step is dropped rather than written into the record.
         if (IsDomeMaxSizeReached() || !IsUsableStep(amount, yAxisRatio))

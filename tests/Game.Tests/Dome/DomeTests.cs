@@ -246,6 +246,30 @@ public sealed class DomeTests
     }
 
     [Fact]
+    public void A_unit_on_its_way_is_in_the_record_before_it_arrives_and_counted_once_when_it_does()
+    {
+        using var host = Playable();
+        var dome = DomeOf(host);
+        var saves = PlanetSaveManager.Instance!;
+        var start = dome.Transform.LocalScale;
+
+        dome.AddPendingGrowth(Step, YRatio);
+        Assert.Equal(start, dome.Transform.LocalScale);
+        AssertNear(start.X + Step, saves.GetPlanetDomeScale(1).X);
+
+        // Another unit grows the dome meanwhile: the one still on its way stays in the record on top.
+        dome.IncreaseDomeSize(Step, YRatio);
+        AssertNear(start.X + Step, dome.Transform.LocalScale.X);
+        AssertNear(start.X + 2 * Step, saves.GetPlanetDomeScale(1).X);
+
+        dome.IncreaseDomeSize(Step, YRatio, announced: true);
+        Assert.Equal(0, dome.PendingGrowthSteps);
+        Assert.Equal(dome.Transform.LocalScale, saves.GetPlanetDomeScale(1));
+        AssertNear(start.X + 2 * Step, dome.Transform.LocalScale.X);
+        AssertNear(2 * Step / 48f, saves.GetDomeFillRatio(1), 1e-6f);
+    }
+
+    [Fact]
     public void A_broken_step_changes_nothing_and_stores_nothing()
     {
         using var host = Playable();
