@@ -1,4 +1,5 @@
 using System.Globalization;
+using Domeworks.Engine;
 
 namespace Domeworks.Desktop;
 
@@ -19,6 +20,9 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
     public string? Record { get; init; }
     public string? Input { get; init; }
+
+    /// <summary>How the demo advertising network answers; offline also reports the network as unreachable.</summary>
+    public DemoAdMode Ads { get; init; } = DemoAdMode.Fill;
 
     /// <summary>Shows the frame overlay and a mixed-script sample line, to check the font.</summary>
     public bool DebugText { get; init; }
@@ -52,10 +56,13 @@ public static class CommandLine
           --autoplay         a built-in player drives the input
           --record FILE      write every input event (pointer and keys) to FILE as an input script
           --input FILE       play an input script instead of the mouse and keys (headless or windowed)
+          --ads MODE         demo advertisements: fill (default), nofill (none to show) or offline (no network)
           --debug-text       show the frame overlay and a font check line (F3 toggles the overlay)
           -h, --help         this text
 
         Window keys: F11 fullscreen, F3 overlay.
+        Exit codes: 0 done and saved, 1 error or data folder in use by another run, 2 unusable arguments,
+        input script or record file, 3 the last save failed, 4 the report could not be written.
         An input script has one event a line, in game seconds and 1280x720 pixels from the top-left:
           "0.5 down 640 360", "0.6 move 700 360", "1.2 up 700 360", "2 key Space down".
         """;
@@ -120,6 +127,11 @@ public static class CommandLine
                 case "--report": o = o with { Report = value }; break;
                 case "--record": o = o with { Record = value }; break;
                 case "--input": o = o with { Input = value }; break;
+                case "--ads":
+                    var mode = ParseAdMode(value);
+                    if (mode is null) return Fail($"{name}: '{value}' is not one of fill, nofill, offline.");
+                    o = o with { Ads = mode.Value };
+                    break;
                 case "--seconds":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
                         || !double.IsFinite(seconds) || seconds <= 0)
@@ -149,16 +161,24 @@ public static class CommandLine
         name is "-h" or "--help" or "--headless" or "--fast" or "--reset" or "--autoplay" or "--debug-text";
 
     private static bool TakesValue(string name) =>
-        name is "--data-dir" or "--screenshot" or "--report" or "--record" or "--input" or "--seconds" or "--seed";
+        name is "--data-dir" or "--screenshot" or "--report" or "--record" or "--input" or "--seconds" or "--seed" or "--ads";
 
     private static string ValueName(string name) => name switch
     {
         "--data-dir" => "DIR",
         "--seconds" or "--seed" => "N",
+        "--ads" => "MODE",
         _ => "FILE",
     };
 
-    /// <summary>The options that are accepted but do nothing yet, by their command-line names.</summary>
+    private static DemoAdMode? ParseAdMode(string value) => value switch
+    {
+        "fill" => DemoAdMode.Fill,
+        "nofill" => DemoAdMode.NoFill,
+        "offline" => DemoAdMode.Offline,
+        _ => null,
+    };
+
     private static CommandLineResult Fail(string message) =>
         new(null, message + " Try --help.");
 }

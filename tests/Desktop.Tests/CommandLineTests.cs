@@ -1,4 +1,5 @@
 using Domeworks.Desktop;
+using Domeworks.Engine;
 
 namespace Domeworks.Desktop.Tests;
 
@@ -26,6 +27,9 @@ public class CommandLineTests
         { ["--seed", "1", "--seed", "2"], new DesktopOptions { Seed = 2 } },
         { ["-h"], new DesktopOptions { Help = true } },
         { ["--debug-text"], new DesktopOptions { DebugText = true } },
+        { ["--ads", "nofill"], new DesktopOptions { Ads = DemoAdMode.NoFill } },
+        { ["--ads=offline", "--headless"], new DesktopOptions { Ads = DemoAdMode.Offline, Headless = true } },
+        { ["--ads", "offline", "--ads", "fill"], new DesktopOptions { Ads = DemoAdMode.Fill } },
     };
 
     [Theory]
@@ -53,6 +57,10 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "1.5" }, "--seed: '1.5' is not a whole number")]
     [InlineData(new[] { "--seed", "99999999999" }, "--seed: '99999999999' is not a whole number")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--ads" }, "--ads needs a value (MODE)")]
+    [InlineData(new[] { "--ads", "--headless" }, "--ads needs a value (MODE)")]
+    [InlineData(new[] { "--ads", "sometimes" }, "--ads: 'sometimes' is not one of fill, nofill, offline")]
+    [InlineData(new[] { "--ads", "Fill" }, "--ads: 'Fill' is not one of fill, nofill, offline")]
     public void Refuses_bad_command_lines_with_a_clear_message(string[] args, string message)
     {
         var result = CommandLine.Parse(args);

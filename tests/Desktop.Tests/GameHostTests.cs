@@ -106,13 +106,21 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(script.Events.Select(InputScript.Format), echoed.Events.Select(InputScript.Format));
     }
 
-    public static TheoryData<string, string[], string> BadInput => new()
+    public static TheoryData<string, string[], string> BadInput()
     {
-        { "a missing file", ["--input", "{dir}/none.txt"], "--input {dir}/none.txt: the file cannot be read" },
-        { "not a script", ["--input", "{dir}/bad.txt"], "--input {dir}/bad.txt: not an input script: line 2" },
-        { "recording over the script", ["--input", "{dir}/good.txt", "--record", "{dir}/good.txt"], "this is the --input file" },
-        { "a recording that cannot be made", ["--record", "{dir}/file/rec.txt"], "--record {dir}/file/rec.txt: the file cannot be written" },
-    };
+        var data = new TheoryData<string, string[], string>
+        {
+            { "a missing file", ["--input", "{dir}/none.txt"], "--input {dir}/none.txt: the file cannot be read" },
+            { "a file past 64 MB", ["--input", "{dir}/big.txt"], "--input {dir}/big.txt: the file is 64.5 MB; input scripts are limited to 64 MB" },
+            { "not a script", ["--input", "{dir}/bad.txt"], "--input {dir}/bad.txt: not an input script: line 2" },
+            { "recording over the script", ["--input", "{dir}/good.txt", "--record", "{dir}/good.txt"], "this is the --input file" },
+            { "a recording that cannot be made", ["--record", "{dir}/file/rec.txt"], "--record {dir}/file/rec.txt: the file cannot be written" },
+        };
+
+        // Endless zeros: refused at the first line's bound instead of filling memory.
+        if (File.Exists("/dev/zero")) data.Add("/dev/zero", ["--input", "/dev/zero"], "--input /dev/zero: not an input script: line 1 is longer than 1024 characters: \"\\0\\0");
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(BadInput))]
@@ -121,6 +129,11 @@ public sealed class GameHostTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "bad.txt"), "1.0 down 10 10\n1.5 jump 3\n");
         File.WriteAllText(Path.Combine(_dir, "good.txt"), "1.0 down 10 10\n");
         File.WriteAllText(Path.Combine(_dir, "file"), "a file where a folder is wanted");
+        using (var big = File.Create(Path.Combine(_dir, "big.txt")))
+        {
+            big.SetLength(InputScript.MaxScriptChars + 512 * 1024);
+        }
+
         var full = args.Select(a => a.Replace("{dir}", _dir, StringComparison.Ordinal))
             .Concat(["--headless", "--fast", "--seconds", "1", "--data-dir", DataDir]).ToArray();
 

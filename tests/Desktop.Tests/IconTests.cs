@@ -23,11 +23,40 @@ public class IconTests
     [InlineData("ui/joystick-ring", true)]
     [InlineData("ui/joystick-knob", true)]
     [InlineData("ui/drag-hand", true)]
+    [InlineData("powerup/UnlimitedBagCapacity", true)]
+    [InlineData("powerup/LaserPower", true)]
+    [InlineData("powerup/Magnet", false)]
+    [InlineData("ui/ad-play", true)]
+    [InlineData("ui/spinner", true)]
     [InlineData("resource/Wood", false)]
     [InlineData("bag_infinite", false)]
     [InlineData("RESOURCE/IRON", false)]
     public void Other_keys_fall_back_to_the_letter_badge(string key, bool picture)
     {
         Assert.Equal(picture, IconPainter.HasPicture(key));
+    }
+
+    [Fact]
+    public void Every_upgrade_row_of_the_panel_has_a_picture_of_its_own()
+    {
+        var types = UpgradeDefinitions.CreateAll().Select(u => u.upgradeType).Distinct().ToList();
+        Assert.Equal(9, types.Count);
+        foreach (var type in types)
+        {
+            var key = UpgradeDefinitions.IconKeyOf(type);
+            Assert.Equal(type, UpgradeIcons.Kind(key));
+            Assert.True(IconPainter.HasPicture(key), key);
+        }
+
+        Assert.Null(UpgradeIcons.Kind("upgrade/HouseCapacity"));
+        Assert.Null(UpgradeIcons.Kind("upgrade/playermovementspeed"));
+    }
+
+    [Fact]
+    public void The_purchase_buttons_icons_have_pictures_of_their_own()
+    {
+        Assert.True(IconPainter.HasPicture(StoreButtonsUi.AdPlayIconKey));
+        Assert.True(IconPainter.HasPicture(StoreButtonsUi.SpinnerIconKey));
+        Assert.True(IconPainter.HasPicture(StoreButtonsUi.MoneyIconKey));
     }
 }

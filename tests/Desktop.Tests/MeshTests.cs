@@ -14,7 +14,8 @@ public class MeshTests
         ItemMeshes.Oxygen, ItemMeshes.Iron, ItemMeshes.Cobalt, ItemMeshes.Silicon, ItemMeshes.Carbon, ItemMeshes.Money, ItemMeshes.Bag,
         PropMeshes.Rock, PropMeshes.IronDeposit, PropMeshes.CobaltDeposit, PropMeshes.SiliconDeposit, PropMeshes.Tree, PropMeshes.Plant,
         PropMeshes.DecoBuilding, BuildingMeshes.Sell, BuildingMeshes.SellLid, BuildingMeshes.Upgrade, BuildingMeshes.GroundMark,
-        BuildingMeshes.FillRing, PumpMachineMeshes.Pump, PumpMachineMeshes.PumpTank, PumpMachineMeshes.ShockWave);
+        BuildingMeshes.FillRing, PumpMachineMeshes.Pump, PumpMachineMeshes.PumpTank, PumpMachineMeshes.ShockWave,
+        PowerUpMeshes.Pad, PowerUpMeshes.PadGlow);
 
     [Theory]
     [MemberData(nameof(GameKeys))]
@@ -62,6 +63,7 @@ public class MeshTests
     [InlineData(BuildingMeshes.GroundMark)]
     [InlineData(BuildingMeshes.FillRing)]
     [InlineData(PumpMachineMeshes.ShockWave)]
+    [InlineData(PowerUpMeshes.PadGlow)]
     public void Flat_meshes_lie_at_zero_and_face_up(string key)
     {
         var mesh = ProceduralMeshes.Build(key, 0);

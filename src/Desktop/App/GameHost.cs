@@ -27,7 +27,15 @@ public sealed class HostHooks
 /// </summary>
 public static class GameHost
 {
+    /// <summary>The game could not start or stopped on an error; also when another run holds the data folder.</summary>
     public const int FatalExitCode = 1;
+
+    /// <summary>The run ended but its last save did not reach the disk.</summary>
+    public const int SaveFailedExitCode = 3;
+
+    /// <summary>The run and its save ended well but <c>--report</c> could not be written.</summary>
+    public const int ReportFailedExitCode = 4;
+
     public const float FastFrameSeconds = 1f / 60f;
 
     /// <summary>How the game's part of the report is filled; the composition can replace it.</summary>
@@ -61,6 +69,24 @@ public static class GameHost
             return FatalExitCode;
         }
 
+        // Before anything in the folder is touched: the log, a reset and the save belong to the run holding it.
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataDir, out var holder);
+            if (folderLock is null)
+            {
+                console.WriteLine(DataFolderLock.AlreadyRunningMessage(holder));
+                return FatalExitCode;
+            }
+        }
+        catch (IOException ex)
+        {
+            console.WriteLine($"error: {ex.Message}");
+            return FatalExitCode;
+        }
+
+        using var ownedLock = folderLock;
         // Reset runs before the log opens, since the log is one of the files it clears.
         var resetFailures = options.Reset ? DataFolder.Reset(dataDir) : [];
 
@@ -73,6 +99,7 @@ public static class GameHost
         var version = AppVersion();
         var mode = ModeName(options);
         log.Write(LogLevel.Info, $"domeworks {version} starting ({mode}, seed {options.Seed}), data folder {dataDir}");
+        if (options.Ads != DemoAdMode.Fill) log.Write(LogLevel.Info, $"Demo advertisements: {AdModeName(options.Ads)}.");
         if (options.Reset) log.Write(LogLevel.Info, "Saved data, log and analytics were reset.");
         foreach (var failure in resetFailures) log.Write(LogLevel.Warning, $"--reset could not delete {failure}");
         if (options.Headless && options.Screenshot is not null)
@@ -103,11 +130,13 @@ public static class GameHost
             Store = store,
             Log = log,
             Analytics = analytics,
+            Ads = new DemoAdNetwork(options.Ads),
             App = new LocalAppEnvironment
             {
                 Version = version,
                 Identifier = "com.domeworks.game",
                 Platform = "Desktop",
+                Reachability = options.Ads == DemoAdMode.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalArea,
             },
         });
 
@@ -144,8 +173,11 @@ public static class GameHost
         {
             RunHook(hooks?.BeforeShutdown, world, log);
             input.Finish(world, log);
-            Shutdown(world, store, log);
-            if (options.Report is not null) WriteReport(options, world, stats, new RunInfo(options.Seed, mode, !options.Headless, reason), log);
+            var saved = Shutdown(world, store, log);
+            var reported = options.Report is null
+                || WriteReport(options, world, stats, new RunInfo(options.Seed, mode, !options.Headless, reason, store.FailedFlushes), log);
+            if (exitCode == 0 && !saved) exitCode = SaveFailedExitCode;
+            else if (exitCode == 0 && !reported) exitCode = ReportFailedExitCode;
             log.Write(LogLevel.Info, $"domeworks stopped ({ReasonText(reason)}) after {world.Clock.Time:0.###} s of game time, {world.Clock.FrameCount} frames.");
             world.Dispose();
             signal.MarkFinished();
@@ -166,8 +198,11 @@ public static class GameHost
         }
     }
 
-    /// <summary>Quitting counts as losing focus, so every component saves; then the store commits and closes.</summary>
-    private static void Shutdown(World world, SqliteKeyValueStore store, ILog log)
+    /// <summary>
+    /// Quitting counts as losing focus, so every component saves; then the store commits and closes.
+    /// False when what was saved last did not reach the disk.
+    /// </summary>
+    private static bool Shutdown(World world, SqliteKeyValueStore store, ILog log)
     {
         try
         {
@@ -187,18 +222,24 @@ public static class GameHost
             log.Write(LogLevel.Error, ex.Message);
         }
 
+        // Closing tries the queue once more.
         store.Dispose();
+        if (store.LastFlushError is null) return true;
+        log.Write(LogLevel.Error, $"The final save failed ({store.FailedFlushes} failed saves this run): progress since the last successful save is lost.");
+        return false;
     }
 
-    private static void WriteReport(DesktopOptions options, World world, FrameStats stats, RunInfo run, ILog log)
+    private static bool WriteReport(DesktopOptions options, World world, FrameStats stats, RunInfo run, ILog log)
     {
         try
         {
             new RunReport { GameSection = ReportGameSection }.WriteFile(options.Report!, world, stats, run);
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Write(LogLevel.Error, $"The report {options.Report} could not be written: {ex.Message}");
+            return false;
         }
     }
 
@@ -298,6 +339,8 @@ public static class GameHost
         var plus = info.IndexOf('+', StringComparison.Ordinal);
         return plus > 0 ? info[..plus] : info;
     }
+
+    private static string AdModeName(DemoAdMode mode) => mode == DemoAdMode.NoFill ? "no fill" : "offline (no network)";
 
     private static string ModeName(DesktopOptions o) => o.Headless ? (o.Fast ? "headless-fast" : "headless") : (o.Fast ? "window-fast" : "window");
 

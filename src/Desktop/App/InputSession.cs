@@ -47,20 +47,27 @@ public sealed class InputSession : IDisposable
         if (options.Input is not null)
         {
             inputFull = Path.GetFullPath(options.Input);
-            string text;
             try
             {
-                text = File.ReadAllText(inputFull);
+                using var stream = new FileStream(inputFull, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.SequentialScan);
+                // A file says its size up front; a pipe or a device is cut off while it streams.
+                if (stream.CanSeek && stream.Length > InputScript.MaxScriptChars)
+                {
+                    error = $"--input {options.Input}: the file is {stream.Length / (1024.0 * 1024.0):0.#} MB; "
+                        + $"input scripts are limited to {InputScript.MaxScriptChars / (1024 * 1024)} MB";
+                    return null;
+                }
+
+                using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+                if (!InputScript.TryParse(reader, out script, out var parseError))
+                {
+                    error = $"--input {options.Input}: not an input script: {parseError}";
+                    return null;
+                }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 error = $"--input {options.Input}: the file cannot be read ({ex.Message})";
-                return null;
-            }
-
-            if (!InputScript.TryParse(text, out script, out var parseError))
-            {
-                error = $"--input {options.Input}: not an input script: {parseError}";
                 return null;
             }
         }
@@ -107,7 +114,7 @@ public sealed class InputSession : IDisposable
 
         if (raw is null) return;
         raw.ApplyTo(world.Input);
-        _recorder?.Observe(world, raw.PointerDown, raw.PointerYUp, raw.Keys);
+        _recorder?.Observe(world, raw.PointerDown, raw.PointerYUp, raw.Keys, raw.ScrollWheel);
     }
 
     /// <summary>Ends the recording: when a script was played, its events up to where the run stopped are what is written.</summary>

@@ -28,6 +28,7 @@ public sealed class RunReport
     [
         "gameSeconds", "frames", "seed", "mode", "exitReason", "busEvents", "errorCount", "errorLines",
         "warningCount", "warningLines", "simMsPerFrame", "allocatedBytesPerFrame", "fps", "windowFrameAllocatedBytes",
+        "saveFailures",
     ];
 
     /// <summary>The game's part of the report: top-level entries, each a JSON-friendly value.</summary>
@@ -85,6 +86,7 @@ public sealed class RunReport
         foreach (var (name, count) in raised) w.WriteNumber(name, count);
         w.WriteEndObject();
 
+        w.WriteNumber("saveFailures", run.SaveFailures);
         w.WriteNumber("errorCount", world.Capture.ErrorCount);
         WriteLines(w, "errorLines", world.Capture, LogLevel.Error);
         w.WriteNumber("warningCount", world.Capture.WarningCount);
@@ -188,5 +190,5 @@ public sealed class RunReport
     }
 }
 
-/// <summary>Facts about the run that the world does not hold.</summary>
-public readonly record struct RunInfo(int Seed, string Mode, bool Windowed, ExitReason ExitReason);
+/// <summary>Facts about the run that the world does not hold; <paramref name="SaveFailures"/> counts flushes of the store that failed.</summary>
+public readonly record struct RunInfo(int Seed, string Mode, bool Windowed, ExitReason ExitReason, int SaveFailures = 0);

@@ -38,6 +38,7 @@ internal static class KeyMap
 
         into.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         into.PointerYUp = ToYUp(Raylib.GetMousePosition(), screenHeight);
+        into.ScrollWheel = Raylib.GetMouseWheelMove();
     }
 
     public static Vector2 ToYUp(Vector2 windowPosition, int screenHeight) => new(windowPosition.X, screenHeight - windowPosition.Y);
@@ -50,6 +51,9 @@ public sealed class RawInput
 
     public Vector2 PointerYUp { get; set; }
 
+    /// <summary>Wheel notches turned since the last frame; positive is away from the player.</summary>
+    public float ScrollWheel { get; set; }
+
     /// <summary>Held keys, indexed by <see cref="Key"/>.</summary>
     public bool[] Keys { get; } = new bool[(int)Key.Count];
 
@@ -58,12 +62,14 @@ public sealed class RawInput
     {
         for (var k = (int)Key.None + 1; k < (int)Key.Count; k++) input.SetKey((Key)k, Keys[k]);
         input.SetPointer(PointerDown, PointerYUp);
+        input.AddScrollWheel(ScrollWheel);
     }
 
     public void Clear()
     {
         Array.Clear(Keys);
         PointerDown = false;
+        ScrollWheel = 0f;
     }
 }
 

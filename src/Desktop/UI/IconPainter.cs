@@ -7,8 +7,9 @@ using RlColor = Raylib_cs.Color;
 namespace Domeworks.Desktop.UI;
 
 /// <summary>
-/// Icons are drawn from shapes: the joystick's ring and knob, the drag hand and one picture per resource
-/// (a coin, a bubble, an ingot, two kinds of crystal, a lump). Any other key draws as a round badge in a
+/// Icons are drawn from shapes: the joystick's ring and knob, the drag hand, one picture per resource
+/// (a coin, a bubble, an ingot, two kinds of crystal, a lump), per upgrade of the upgrade panel and per
+/// power-up (a bag, a bolt). Any other key draws as a round badge in a
 /// colour of its own with the initial of its last path part. The image colour tints every icon.
 /// </summary>
 internal static class IconPainter
@@ -16,14 +17,19 @@ internal static class IconPainter
     public const string JoystickRing = "ui/joystick-ring";
     public const string JoystickKnob = "ui/joystick-knob";
     public const string DragHand = "ui/drag-hand";
+    public const string AdPlay = "ui/ad-play";
+    public const string Spinner = "ui/spinner";
+
+    /// <summary>Turns per second of the loading ring.</summary>
+    public const float SpinnerTurnsPerSecond = 0.9f;
 
     private static readonly Dictionary<string, (RlColor Fill, char Letter)> Cache = new(StringComparer.Ordinal);
 
     /// <summary>Whether the key has a picture of its own; every other key is a letter badge.</summary>
     public static bool HasPicture(string key) => key switch
     {
-        JoystickRing or JoystickKnob or DragHand => true,
-        _ => ResourceIcons.Kind(key) != ResourceIcon.None,
+        JoystickRing or JoystickKnob or DragHand or AdPlay or Spinner => true,
+        _ => ResourceIcons.Kind(key) != ResourceIcon.None || UpgradeIcons.Kind(key) is not null || PowerUpIcons.Kind(key) != PowerUpIcon.None,
     };
 
     public static void Draw(string key, Rectangle r, EngineColor tint, bool preserveAspect, GameFont font)
@@ -39,12 +45,31 @@ internal static class IconPainter
             case JoystickKnob:
                 DrawJoystickKnob(r, tint);
                 return;
+            case AdPlay:
+                DrawAdPlay(r, tint, font);
+                return;
+            case Spinner:
+                DrawSpinner(r, tint, (float)Raylib.GetTime());
+                return;
         }
 
         var resource = ResourceIcons.Kind(key);
         if (resource != ResourceIcon.None)
         {
             ResourceIcons.Draw(resource, Square(r), tint);
+            return;
+        }
+
+        if (UpgradeIcons.Kind(key) is { } upgrade)
+        {
+            UpgradeIcons.Draw(upgrade, Square(r), tint);
+            return;
+        }
+
+        var powerUp = PowerUpIcons.Kind(key);
+        if (powerUp != PowerUpIcon.None)
+        {
+            PowerUpIcons.Draw(powerUp, Square(r), tint);
             return;
         }
 
@@ -95,6 +120,48 @@ internal static class IconPainter
         Raylib.DrawCircleV(center - new Vector2(0f, radius * 0.18f), radius * 0.55f, Multiply(new RlColor(255, 255, 255, 60), tint));
         Raylib.DrawRing(center, radius * 0.86f, radius * 0.9f, 0f, 360f, segments, Multiply(new RlColor(255, 255, 255, 200), tint));
     }
+
+    /// <summary>A small rounded "AD" badge with a play triangle: watch an advertisement to get this.</summary>
+    private static void DrawAdPlay(Rectangle r, EngineColor tint, GameFont font)
+    {
+        // A badge a little wider than tall, fitted into the icon's box.
+        var h = MathF.Min(r.Height * 0.78f, r.Width / 1.45f);
+        var w = h * 1.45f;
+        var badge = new Rectangle(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
+        var outline = MathF.Max(1.5f, h * 0.07f);
+        Raylib.DrawRectangleRounded(new Rectangle(badge.X - outline, badge.Y - outline, badge.Width + 2 * outline, badge.Height + 2 * outline),
+            0.45f, 8, Multiply(new RlColor(120, 60, 10, 255), tint));
+        Raylib.DrawRectangleRounded(badge, 0.45f, 8, Multiply(new RlColor(255, 250, 240, 255), tint));
+
+        var ink = Multiply(new RlColor(214, 96, 16, 255), tint);
+        var size = h * 0.56f;
+        var textWidth = font.LineWidth("AD", size);
+        var textX = badge.X + w * 0.12f;
+        font.DrawLine("AD", new Vector2(textX, badge.Y + (h - font.LineHeight(size)) * 0.5f), size, ink);
+
+        // The play triangle fills what the letters leave on the right.
+        var left = MathF.Max(textX + textWidth + w * 0.06f, badge.X + w * 0.58f);
+        var right = badge.X + w * 0.9f;
+        var half = MathF.Min(h * 0.26f, (right - left) * 0.6f);
+        var midY = badge.Y + h * 0.5f;
+        Raylib.DrawTriangle(new Vector2(left, midY - half), new Vector2(left, midY + half), new Vector2(right, midY), ink);
+    }
+
+    /// <summary>A loading ring: a faint full circle with a bright three-quarter arc turning over it.</summary>
+    internal static void DrawSpinner(Rectangle r, EngineColor tint, float seconds)
+    {
+        var s = Square(r);
+        var center = new Vector2(s.X + s.Width * 0.5f, s.Y + s.Height * 0.5f);
+        var outer = s.Width * 0.45f;
+        var inner = outer * 0.72f;
+        var segments = Math.Clamp((int)(outer * 0.8f), 24, 96);
+        Raylib.DrawRing(center, inner, outer, 0f, 360f, segments, Multiply(new RlColor(255, 255, 255, 60), tint));
+        var start = SpinnerAngle(seconds);
+        Raylib.DrawRing(center, inner, outer, start, start + 270f, segments, Multiply(new RlColor(255, 255, 255, 235), tint));
+    }
+
+    /// <summary>Where the spinner's arc starts, in degrees, after <paramref name="seconds"/>.</summary>
+    internal static float SpinnerAngle(float seconds) => (seconds * SpinnerTurnsPerSecond % 1f + 1f) % 1f * 360f;
 
     /// <summary>The largest square centred in <paramref name="r"/>.</summary>
     internal static Rectangle Square(Rectangle r)

@@ -157,7 +157,7 @@ internal static class ResourceIcons
     }
 
     /// <summary>Unit-square drawing into a screen square, every colour multiplied by the tint.</summary>
-    private readonly struct Box(Rectangle square, EngineColor tint)
+    internal readonly struct Box(Rectangle square, EngineColor tint)
     {
         private Vector2 P(Vector2 unit) => new(square.X + unit.X * square.Width, square.Y + unit.Y * square.Height);
 
@@ -171,6 +171,17 @@ internal static class ResourceIcons
 
         public void Line(Vector2 a, Vector2 b, float thickness, RlColor color) =>
             Raylib.DrawLineEx(P(a), P(b), MathF.Max(1f, thickness * square.Width), T(color));
+
+        /// <summary>Part of a ring, angles in degrees clockwise from the right (as seen on screen).</summary>
+        public void Arc(float x, float y, float inner, float outer, float fromDegrees, float toDegrees, RlColor color) =>
+            Raylib.DrawRing(P(new Vector2(x, y)), inner * square.Width, outer * square.Width, fromDegrees, toDegrees, 36, T(color));
+
+        /// <summary>A rectangle from its top-left corner; <paramref name="roundness"/> 0 (square) to 1 (round ends).</summary>
+        public void RoundedRect(float x, float y, float width, float height, float roundness, RlColor color)
+        {
+            var corner = P(new Vector2(x, y));
+            Raylib.DrawRectangleRounded(new Rectangle(corner.X, corner.Y, width * square.Width, height * square.Height), roundness, 6, T(color));
+        }
 
         /// <summary>raylib fills only counter-clockwise triangles (as seen on screen), so each one is turned to suit.</summary>
         public void Triangle(Vector2 a, Vector2 b, Vector2 c, RlColor color)

@@ -56,7 +56,7 @@ public static class GameWindow
                 ShowFontCheck = options.DebugText,
             };
 
-            var frame = new Frame(world, scene, labels, ui, overlay, font, stats);
+            var frame = new Frame(world, scene, labels, ui, overlay, new DemoAdOverlay(), font, stats);
             return Loop(world, options, stats, signal, frame, input, log);
         }
         finally
@@ -115,17 +115,24 @@ public static class GameWindow
             var nowFocused = Raylib.IsWindowFocused();
             if (focused && !nowFocused) world.LoseFocus();
             focused = nowFocused;
+            world.App.HasFocus = focused;
+            var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
-            world.Screen.Width = Raylib.GetScreenWidth();
+            world.Screen.Width = width;
             world.Screen.Height = height;
 
-            // Without focus everything reads as let go. A played script or the built-in player owns the input.
+            // Without focus everything reads as let go. The mouse always reaches a demo advertisement; while a
+            // full-screen one shows, the game gets neither mouse nor keys.
+            if (focused) KeyMap.Read(raw, height);
+            else raw.Clear();
+            var adOwnsInput = frame.Ads.HandleInput(world.Ads, raw.PointerDown, raw.PointerYUp, width, height);
+
+            // A played script or the built-in player owns the input.
             // The built-in player sets the pointer itself, so the real mouse must not undo it.
             if (input.Playing || options.Autoplay) input.BeforeTick(world, null);
             else
             {
-                if (focused) KeyMap.Read(raw, height);
-                else raw.Clear();
+                if (adOwnsInput) raw.Clear();
                 input.BeforeTick(world, raw);
             }
 
@@ -152,9 +159,12 @@ public static class GameWindow
     /// <summary>Borderless fullscreen: no video mode change, so it also works on virtual displays.</summary>
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    private sealed class Frame(World world, SceneRenderer scene, LabelRenderer labels, UiRenderer ui, DebugOverlay overlay, GameFont font, FrameStats stats)
+    private sealed class Frame(World world, SceneRenderer scene, LabelRenderer labels, UiRenderer ui, DebugOverlay overlay, DemoAdOverlay ads,
+        GameFont font, FrameStats stats)
     {
         public DebugOverlay Overlay => overlay;
+
+        public DemoAdOverlay Ads => ads;
 
         public void Draw(string? screenshotPath, ILog log)
         {
@@ -164,6 +174,7 @@ public static class GameWindow
             scene.Draw(world, width, height, (float)Raylib.GetTime());
             labels.Draw(world, scene, width, height);
             ui.Draw(world, width, height);
+            ads.Draw(world.Ads, width, height, font);
             overlay.Draw(font, Raylib.GetFPS(), stats.LastSimMs, scene.DrawnLastFrame);
             if (screenshotPath is not null)
             {

@@ -11,69 +11,195 @@ public enum InputEventKind
     PointerUp,
     KeyDown,
     KeyUp,
+    Wheel,
 }
 
-/// <summary>One recorded input event at a game time, in pixels of a 1280×720 window with the origin top-left.</summary>
-public readonly record struct InputEvent(double Time, InputEventKind Kind, Vector2 Position, Key Key = Key.None);
+/// <summary>
+/// One recorded input event at a game time, in pixels of a 1280×720 window with the origin top-left. A wheel
+/// event carries its notches in <see cref="Amount"/> (positive away from the player).
+/// </summary>
+public readonly record struct InputEvent(double Time, InputEventKind Kind, Vector2 Position, Key Key = Key.None, float Amount = 0f);
 
 /// <summary>
 /// A play written as text, one event a line, '#' starting a comment:
-/// "t down x y", "t move x y", "t up x y", "t key Name down|up". Used for bug reports and exact replays.
+/// "t down x y", "t move x y", "t up x y", "t key Name down|up", "t wheel x y notches". Used for bug reports and exact replays.
+/// Lines may come in any time order; the events are kept sorted by time, events of one time in the order
+/// they were written.
 /// </summary>
 public sealed class InputScript
 {
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
-    private readonly List<InputEvent> _events = new();
+    /// <summary>
+    /// Longest script read, 64 MB (bytes of a file, characters of a stream); a longer one is refused rather
+    /// than held in memory.
+    /// </summary>
+    public const long MaxScriptChars = 64L * 1024 * 1024;
 
-    public IReadOnlyList<InputEvent> Events => _events;
+    /// <summary>Longest line read; real lines are a few dozen characters.</summary>
+    public const int MaxLineLength = 1024;
+
+    /// <summary>Most characters of a bad line an error quotes.</summary>
+    public const int MaxEchoLength = 80;
+
+    private static readonly Dictionary<string, Key> KeysByName = BuildKeyNames();
+
+    private readonly List<InputEvent> _events = new();
+    private bool _sorted = true;
+
+    public IReadOnlyList<InputEvent> Events
+    {
+        get
+        {
+            EnsureSorted();
+            return _events;
+        }
+    }
 
     public void Add(InputEvent e)
     {
-        // Keep time order so playback can walk the list once.
-        var i = _events.Count;
-        while (i > 0 && _events[i - 1].Time > e.Time) i--;
-        _events.Insert(i, e);
+        // Appending keeps the cost linear; an event out of order is sorted in once, when the list is read.
+        if (_events.Count > 0 && _events[^1].Time > e.Time) _sorted = false;
+        _events.Add(e);
     }
 
     /// <summary>Parses a script; a bad line is reported with its number and the parse fails.</summary>
-    public static bool TryParse(string text, out InputScript script, out string? error)
+    public static bool TryParse(string text, out InputScript script, out string? error) =>
+        TryParse(new StringReader(text), out script, out error);
+
+    /// <summary>
+    /// Parses a script as it streams in, holding one line at a time: a line past <see cref="MaxLineLength"/>
+    /// or a script past <paramref name="maxChars"/> is refused without reading on.
+    /// </summary>
+    public static bool TryParse(TextReader reader, out InputScript script, out string? error, long maxChars = MaxScriptChars)
     {
         script = new InputScript();
         error = null;
-        var lineNumber = 0;
-        foreach (var raw in text.Split('\n'))
+        var block = new char[16 * 1024];
+        var line = new char[MaxLineLength];
+        var length = 0;
+        var lineNumber = 1;
+        long total = 0;
+        while (true)
         {
-            lineNumber++;
-            var line = raw;
-            var hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            if (!TryParseLine(line, out var e))
+            var read = reader.Read(block, 0, block.Length);
+            if (read == 0) break;
+            total += read;
+            if (total > maxChars)
             {
-                error = $"line {lineNumber}: cannot read \"{raw.Trim()}\"";
+                error = $"the script is longer than {maxChars / (1024 * 1024)} MB";
                 return false;
             }
 
-            script.Add(e);
+            for (var i = 0; i < read; i++)
+            {
+                var c = block[i];
+                if (c == '\n')
+                {
+                    if (!TryAddLine(script, line.AsSpan(0, length), lineNumber, out error)) return false;
+                    length = 0;
+                    lineNumber++;
+                    continue;
+                }
+
+                if (length == line.Length)
+                {
+                    error = $"line {lineNumber} is longer than {MaxLineLength} characters: \"{Echo(line)}\"";
+                    return false;
+                }
+
+                line[length++] = c;
+            }
         }
 
+        if (!TryAddLine(script, line.AsSpan(0, length), lineNumber, out error)) return false;
+        script.EnsureSorted();
         return true;
     }
 
-    private static bool TryParseLine(string line, out InputEvent e)
+    private static bool TryAddLine(InputScript script, ReadOnlySpan<char> raw, int lineNumber, out string? error)
     {
+        error = null;
+        var line = raw;
+        var hash = line.IndexOf('#');
+        if (hash >= 0) line = line[..hash];
+        line = line.Trim();
+        if (line.IsEmpty) return true;
+        var problem = TryParseLine(line.ToString(), out var e);
+        if (problem is not null)
+        {
+            error = $"line {lineNumber}: {problem}: \"{Echo(raw.Trim())}\"";
+            return false;
+        }
+
+        script.Add(e);
+        return true;
+    }
+
+    /// <summary>At most <see cref="MaxEchoLength"/> characters of a line, control and other invisible characters escaped.</summary>
+    internal static string Echo(ReadOnlySpan<char> text)
+    {
+        const string more = "...";
+        var sb = new StringBuilder(MaxEchoLength + 8);
+        // Where the text may be cut so that "..." still fits; never inside an escape.
+        var cut = 0;
+        foreach (var c in text)
+        {
+            if (sb.Length <= MaxEchoLength - more.Length) cut = sb.Length;
+            switch (c)
+            {
+                case '\\': sb.Append(@"\\"); break;
+                case '"': sb.Append("\\\""); break;
+                case '\t': sb.Append(@"\t"); break;
+                case '\r': sb.Append(@"\r"); break;
+                case '\0': sb.Append(@"\0"); break;
+                default:
+                    if (char.IsControl(c) || char.IsSurrogate(c) || c is '\uFFFD' or '\uFEFF')
+                    {
+                        sb.Append(c < 0x100 ? $"\\x{(int)c:X2}" : $"\\u{(int)c:X4}");
+                    }
+                    else
+                    {
+                        sb.Append(c);
+                    }
+
+                    break;
+            }
+
+            if (sb.Length > MaxEchoLength)
+            {
+                sb.Length = cut;
+                return sb.Append(more).ToString();
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    private void EnsureSorted()
+    {
+        if (_sorted) return;
+        // A stable sort: events of one time keep the order they were written in.
+        var ordered = _events.OrderBy(e => e.Time).ToArray();
+        _events.Clear();
+        _events.AddRange(ordered);
+        _sorted = true;
+    }
+
+    /// <summary>Null when the line is an event; otherwise what is wrong with it.</summary>
+    private static string? TryParseLine(string line, out InputEvent e)
+    {
+        const string unreadable = "cannot read";
         e = default;
         var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length < 3 || !TryNumber(parts[0], out var time) || time < 0) return false;
+        if (parts.Length < 3 || !TryNumber(parts[0], out var time) || time < 0) return unreadable;
         switch (parts[1].ToLowerInvariant())
         {
             case "down":
             case "move":
             case "up":
-                if (parts.Length != 4 || !TryNumber(parts[2], out var x) || !TryNumber(parts[3], out var y)) return false;
+                if (parts.Length != 4 || !TryNumber(parts[2], out var x) || !TryNumber(parts[3], out var y)) return unreadable;
                 var kind = parts[1].ToLowerInvariant() switch
                 {
                     "down" => InputEventKind.PointerDown,
@@ -81,16 +207,34 @@ public sealed class InputScript
                     _ => InputEventKind.PointerUp,
                 };
                 e = new InputEvent(time, kind, new Vector2((float)x, (float)y));
-                return true;
+                return null;
+            case "wheel":
+                if (parts.Length != 5 || !TryNumber(parts[2], out var wx) || !TryNumber(parts[3], out var wy) || !TryNumber(parts[4], out var notches))
+                    return unreadable;
+                e = new InputEvent(time, InputEventKind.Wheel, new Vector2((float)wx, (float)wy), Key.None, (float)notches);
+                return null;
             case "key":
-                if (parts.Length != 4 || !Enum.TryParse<Key>(parts[2], true, out var key) || key is Key.None or Key.Count) return false;
+                if (parts.Length != 4) return unreadable;
+                // By name only: a number or a list of names would turn into some other key.
+                if (!KeysByName.TryGetValue(parts[2], out var key)) return "unknown key";
                 var state = parts[3].ToLowerInvariant();
-                if (state is not ("down" or "up")) return false;
+                if (state is not ("down" or "up")) return unreadable;
                 e = new InputEvent(time, state == "down" ? InputEventKind.KeyDown : InputEventKind.KeyUp, default, key);
-                return true;
+                return null;
             default:
-                return false;
+                return unreadable;
         }
+    }
+
+    private static Dictionary<string, Key> BuildKeyNames()
+    {
+        var names = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key is not (Key.None or Key.Count)) names[key.ToString()] = key;
+        }
+
+        return names;
     }
 
     private static bool TryNumber(string s, out double value) =>
@@ -103,6 +247,7 @@ public sealed class InputScript
         {
             InputEventKind.KeyDown => $"{t} key {e.Key} down",
             InputEventKind.KeyUp => $"{t} key {e.Key} up",
+            InputEventKind.Wheel => string.Create(CultureInfo.InvariantCulture, $"{t} wheel {e.Position.X:0.#} {e.Position.Y:0.#} {e.Amount:0.###}"),
             _ => string.Create(CultureInfo.InvariantCulture,
                 $"{t} {(e.Kind == InputEventKind.PointerDown ? "down" : e.Kind == InputEventKind.PointerMove ? "move" : "up")} {e.Position.X:0.#} {e.Position.Y:0.#}"),
         };
@@ -111,7 +256,7 @@ public sealed class InputScript
     public string ToText()
     {
         var sb = new StringBuilder("# domeworks input: time (game seconds), event, x y in a 1280x720 window from the top-left\n");
-        foreach (var e in _events) sb.Append(Format(e)).Append('\n');
+        foreach (var e in Events) sb.Append(Format(e)).Append('\n');
         return sb.ToString();
     }
 
@@ -148,6 +293,10 @@ public sealed class InputScriptPlayer
             {
                 case InputEventKind.KeyDown: world.Input.SetKey(e.Key, true); break;
                 case InputEventKind.KeyUp: world.Input.SetKey(e.Key, false); break;
+                case InputEventKind.Wheel:
+                    world.Input.SetPointer(_pointerDown, InputScript.ToScreen(e.Position, world.Screen));
+                    world.Input.AddScrollWheel(e.Amount);
+                    break;
                 default:
                     _pointerDown = e.Kind != InputEventKind.PointerUp && (e.Kind == InputEventKind.PointerDown || _pointerDown);
                     world.Input.SetPointer(_pointerDown, InputScript.ToScreen(e.Position, world.Screen));
@@ -173,7 +322,7 @@ public sealed class InputScriptRecorder
 
     public int Written { get; private set; }
 
-    public void Observe(World world, bool pointerDown, Vector2 pointerYUp, ReadOnlySpan<bool> keysDown)
+    public void Observe(World world, bool pointerDown, Vector2 pointerYUp, ReadOnlySpan<bool> keysDown, float scrollWheel = 0f)
     {
         var t = world.Clock.Time;
         var reference = InputScript.FromScreen(pointerYUp, world.Screen);
@@ -188,6 +337,9 @@ public sealed class InputScriptRecorder
             Write(new InputEvent(t, InputEventKind.PointerMove, reference));
             _last = reference;
         }
+
+        // The wheel scrolls what lies under the pointer, so its event carries where the pointer was.
+        if (scrollWheel != 0f && float.IsFinite(scrollWheel)) Write(new InputEvent(t, InputEventKind.Wheel, reference, Key.None, scrollWheel));
 
         for (var k = 1; k < (int)Key.Count && k < keysDown.Length; k++)
         {

@@ -17,12 +17,16 @@ public sealed class InputState
     private bool _pointerBefore;
     private bool _releasedPending;
     private bool _pressedPending;
+    private float _scrollPending;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
     public bool PointerPressed { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerReleased { get; private set; }
+
+    /// <summary>Mouse wheel notches turned this frame; positive is away from the player (scrolls up).</summary>
+    public float ScrollWheel { get; private set; }
 
     /// <summary>1 while the touch lasts, including the frame it ends in.</summary>
     public int TouchCount { get; private set; }
@@ -43,6 +47,12 @@ public sealed class InputState
         _pointerRawPosition = positionYUp;
     }
 
+    /// <summary>Raw wheel movement from the front end; every turn until the next snapshot adds up.</summary>
+    public void AddScrollWheel(float notches)
+    {
+        if (float.IsFinite(notches)) _scrollPending += notches;
+    }
+
     public void SetKey(Key key, bool down)
     {
         if (key is > Key.None and < Key.Count) _keysRaw[(int)key] = down;
@@ -58,6 +68,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         Array.Clear(_keysRaw);
+        _scrollPending = 0f;
         if (_pointerRaw) SetPointer(false, _pointerRawPosition);
     }
 
@@ -74,6 +85,8 @@ public sealed class InputState
         PointerHeld = _pointerRaw;
         _pressedPending = false;
         _releasedPending = false;
+        ScrollWheel = _scrollPending;
+        _scrollPending = 0f;
 
         if (PointerPressed) Phase = TouchPhase.Began;
         else if (PointerReleased) Phase = TouchPhase.Ended;

@@ -16,7 +16,12 @@ public enum AdEventKind
     Displayed,
     DisplayFailed,
     Clicked,
+
+    /// <summary>Dismissed or closed: the game has the screen back.</summary>
     Hidden,
+
+    /// <summary>A loaded advertisement went stale before it was shown; it is no longer ready.</summary>
+    Expired,
     Rewarded,
 
     /// <summary>A paid impression; <see cref="AdEvent.Revenue"/> holds the amount in USD.</summary>
@@ -49,7 +54,7 @@ public interface IAdNetwork
 
     event Action<AdEvent>? AdEventRaised;
 
-    /// <summary>Asks for one advertisement of <paramref name="format"/>; a load already under way or done is kept.</summary>
+    /// <summary>Asks for one full-screen advertisement of <paramref name="format"/>; a load already under way or done is kept.</summary>
     void Load(AdFormat format, string adUnitId);
 
     bool IsReady(AdFormat format, string adUnitId);
@@ -57,7 +62,11 @@ public interface IAdNetwork
     /// <summary>Shows a loaded advertisement; without one a display failure follows on a later frame.</summary>
     void Show(AdFormat format, string adUnitId);
 
-    void ShowBanner(string adUnitId, float refreshSeconds);
+    /// <summary>Creates the banner at the bottom centre and loads its first content.</summary>
+    void ShowBanner(string adUnitId);
+
+    /// <summary>Loads new content into the banner; a failed refresh leaves the old content up.</summary>
+    void RefreshBanner(string adUnitId);
 
     void HideBanner(string adUnitId);
 

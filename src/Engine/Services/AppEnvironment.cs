@@ -14,6 +14,10 @@ public interface IAppEnvironment
     string Identifier { get; }
     string Platform { get; }
     NetworkReachability Reachability { get; }
+
+    /// <summary>Whether the player is looking at the game (desktop: the window has the keyboard focus).</summary>
+    bool HasFocus { get; }
+
     int TargetFrameRate { get; set; }
     bool VSync { get; set; }
 }
@@ -25,6 +29,7 @@ public sealed class LocalAppEnvironment : IAppEnvironment
     public string Identifier { get; set; } = "com.domeworks.game";
     public string Platform { get; set; } = "Desktop";
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalArea;
+    public bool HasFocus { get; set; } = true;
     public int TargetFrameRate { get; set; } = -1;
     public bool VSync { get; set; } = true;
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Domeworks.Engine;
 
@@ -11,14 +13,30 @@ namespace Domeworks.Engine;
 /// Strings are stored as UTF-8: an unpaired surrogate comes back as U+FFFD. Not thread-safe: use it from
 /// the game thread.
 /// </summary>
+/// <remarks>
+/// SQLite cannot tell whether a journal (<c>save.db-wal</c>) belongs to the file beside it: a journal left by
+/// another save is replayed over this one. So the file carries a random identity in its header, and the
+/// first commit after every journal reset writes the header again; a journal whose copy of the header holds
+/// another identity is foreign. The store runs its own checkpoints (no automatic ones) so it knows when
+/// the journal starts over.
+/// </remarks>
 public sealed class SqliteKeyValueStore : IKeyValueStore
 {
     public const string FileName = "save.db";
 
-    // SQLite result codes that mean "this file is not ours to read".
-    private const int SqliteError = 1;
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
+    /// <summary>How long one flush waits for a lock held by another program before it gives up.</summary>
+    public const int BusyTimeoutMilliseconds = 50;
+
+    /// <summary>Journal size at which a flush folds the journal back into the file and starts it over.</summary>
+    public const long CheckpointJournalBytes = 1 << 20;
+
+    internal const string UpsertSql = "INSERT INTO kv(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+
+    // A record that is damaged the same way at every start is kept once.
+    internal const string InsertDamagedSql = "INSERT INTO damaged(key, value, time) SELECT $key, $value, $time "
+        + "WHERE NOT EXISTS (SELECT 1 FROM damaged WHERE key = $key AND value = $value)";
+
+    private const string CreateDamagedSql = "CREATE TABLE IF NOT EXISTS damaged(id INTEGER PRIMARY KEY, key TEXT NOT NULL, value TEXT NOT NULL, time TEXT NOT NULL)";
 
     private readonly SqliteConnection _connection;
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
@@ -31,12 +49,16 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly List<DamagedRecord> _pendingDamaged = new();
     private bool _hasDamagedTable;
 
-    private readonly SqliteCommand _begin;
-    private readonly SqliteCommand _commit;
-    private readonly SqliteCommand _rollback;
+    // The transaction statements go straight to SQLite: its busy handler honours a timeout in milliseconds,
+    // where the wrapper's own retry loop waits in whole seconds.
+    private readonly sqlite3_stmt? _begin;
+    private readonly sqlite3_stmt? _commit;
+    private readonly sqlite3_stmt? _rollback;
+
     private readonly SqliteCommand _upsert;
     private readonly SqliteCommand _delete;
     private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _stampIdentity;
     private readonly SqliteParameter _upsertKey;
     private readonly SqliteParameter _upsertValue;
     private readonly SqliteParameter _deleteKey;
@@ -45,33 +67,44 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteParameter _damagedKey;
     private readonly SqliteParameter _damagedValue;
     private readonly SqliteParameter _damagedTime;
+    private readonly FileInfo _journal;
+
+    // True while the journal may have started over since the header was last written into it.
+    private bool _identityDue = true;
     private bool _disposed;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>.</summary>
-    /// <exception cref="InvalidDataException">The file exists but is not a readable save database.</exception>
+    /// <exception cref="InvalidDataException">
+    /// The file exists but is not a readable save database, or the journal beside it belongs to another save.
+    /// Nothing has been written to either then.
+    /// </exception>
     /// <exception cref="IOException">The file could not be opened (permissions, locked, disk).</exception>
     public SqliteKeyValueStore(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         FilePath = Path.GetFullPath(path);
+        _journal = new FileInfo(FilePath + "-wal");
+
+        // Everything that can reject the file runs on a connection that cannot write, so a file that is not
+        // ours is still exactly as it was found when it is moved aside.
+        string? problem = SaveFileCheck.FindProblem(FilePath);
+        if (problem is not null)
+        {
+            throw new InvalidDataException(problem);
+        }
+
         _connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             // No pooling: Dispose must really close the file so it can be moved or reopened.
             Pooling = false,
-            // A lock held elsewhere fails the flush after a second instead of stalling the game for long.
+            // Only the statements of opening use the wrapper's timeout; flushes wait BusyTimeoutMilliseconds.
             DefaultTimeout = 1,
         }.ToString());
 
-        _begin = _connection.CreateCommand();
-        _begin.CommandText = "BEGIN IMMEDIATE";
-        _commit = _connection.CreateCommand();
-        _commit.CommandText = "COMMIT";
-        _rollback = _connection.CreateCommand();
-        _rollback.CommandText = "ROLLBACK";
         _upsert = _connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO kv(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+        _upsert.CommandText = UpsertSql;
         _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
         _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
         _delete = _connection.CreateCommand();
@@ -79,83 +112,85 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteAll = _connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM kv";
+        _stampIdentity = _connection.CreateCommand();
         _createDamaged = _connection.CreateCommand();
-        _createDamaged.CommandText = "CREATE TABLE IF NOT EXISTS damaged(id INTEGER PRIMARY KEY, key TEXT NOT NULL, value TEXT NOT NULL, time TEXT NOT NULL)";
+        _createDamaged.CommandText = CreateDamagedSql;
         _insertDamaged = _connection.CreateCommand();
-        // A record that is damaged the same way at every start is kept once.
-        _insertDamaged.CommandText = "INSERT INTO damaged(key, value, time) SELECT $key, $value, $time "
-            + "WHERE NOT EXISTS (SELECT 1 FROM damaged WHERE key = $key AND value = $value)";
+        _insertDamaged.CommandText = InsertDamagedSql;
         _damagedKey = _insertDamaged.Parameters.Add("$key", SqliteType.Text);
         _damagedValue = _insertDamaged.Parameters.Add("$value", SqliteType.Text);
         _damagedTime = _insertDamaged.Parameters.Add("$time", SqliteType.Text);
 
-        bool checkingSchema = false;
         try
         {
             _connection.Open();
-            // Everything that can reject the file runs before the first write, so a file that is not ours
-            // is moved aside exactly as it was found.
-            string? check = Execute("PRAGMA quick_check") as string;
-            if (check != "ok")
-            {
-                throw new InvalidDataException($"{FilePath} failed its integrity check: {check}");
-            }
-
-            checkingSchema = true;
+            Execute("PRAGMA journal_mode=WAL");
+            Execute("PRAGMA synchronous=NORMAL");
+            Execute("PRAGMA wal_autocheckpoint=0");
             bool hasTable = Execute("SELECT 1 FROM sqlite_schema WHERE name = 'kv'") is not null;
             if (hasTable)
             {
                 Load();
-                // Preparing proves the table has the shape the writes need (a unique key).
-                _upsert.Prepare();
-                _delete.Prepare();
+            }
+            else
+            {
+                Execute("CREATE TABLE kv(key TEXT PRIMARY KEY, value TEXT NOT NULL)");
             }
 
             _hasDamagedTable = Execute("SELECT 1 FROM sqlite_schema WHERE name = 'damaged'") is not null;
-            if (_hasDamagedTable)
-            {
-                _insertDamaged.Prepare();
-            }
-
-            checkingSchema = false;
-            Execute("PRAGMA journal_mode=WAL");
-            Execute("PRAGMA synchronous=NORMAL");
-            if (!hasTable)
-            {
-                Execute("CREATE TABLE kv(key TEXT PRIMARY KEY, value TEXT NOT NULL)");
-                _upsert.Prepare();
-                _delete.Prepare();
-            }
-
+            _upsert.Prepare();
+            _delete.Prepare();
             _deleteAll.Prepare();
-            _begin.Prepare();
-            _commit.Prepare();
-            _rollback.Prepare();
+
+            int identity = Convert.ToInt32(Execute("PRAGMA user_version"), CultureInfo.InvariantCulture);
+            if (identity == 0)
+            {
+                identity = RandomNumberGenerator.GetInt32(1, int.MaxValue);
+            }
+
+            Identity = identity;
+            _stampIdentity.CommandText = "PRAGMA user_version = " + identity.ToString(CultureInfo.InvariantCulture);
+
+            sqlite3 db = _connection.Handle!;
+            raw.sqlite3_busy_timeout(db, BusyTimeoutMilliseconds);
+            _begin = PrepareRaw(db, "BEGIN IMMEDIATE");
+            _commit = PrepareRaw(db, "COMMIT");
+            _rollback = PrepareRaw(db, "ROLLBACK");
+            IsReadOnly = raw.sqlite3_db_readonly(db, "main") == 1;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidDataException)
+        catch (SqliteException ex)
         {
             DisposeConnection();
-            if (ex is InvalidDataException)
-            {
-                throw;
-            }
+            throw new IOException($"Could not open the save database {FilePath}: {ex.Message}", ex);
+        }
 
-            var sqlite = (SqliteException)ex;
-            if (sqlite.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase
-                || (checkingSchema && sqlite.SqliteErrorCode == SqliteError))
+        if (!IsReadOnly)
+        {
+            // Puts the identity into the file itself and starts with an empty journal: a crash from here on
+            // leaves only journals that carry the identity. Best effort: a flush retries what fails here.
+            try
             {
-                throw new InvalidDataException($"{FilePath} is not a readable save database: {sqlite.Message}", sqlite);
+                TryCommitOrThrow();
+                TryCheckpoint();
             }
-
-            throw new IOException($"Could not open the save database {FilePath}: {sqlite.Message}", sqlite);
+            catch (SqliteException)
+            {
+            }
         }
     }
 
     /// <summary>Full path of the database file.</summary>
     public string FilePath { get; }
 
+    /// <summary>The random identity this save carries in its header (never 0).</summary>
+    public int Identity { get; }
+
+    /// <summary>SQLite could open the file for reading only; every flush will fail.</summary>
+    public bool IsReadOnly { get; }
+
     /// <summary>
-    /// Set by <see cref="OpenInDataDirectory"/> when it had to replace a damaged file; meant for the log.
+    /// Set by <see cref="OpenInDataDirectory"/> when it had to move a damaged file or a foreign journal
+    /// aside, or found the file read-only; meant for the log.
     /// </summary>
     public string? OpenWarning { get; private set; }
 
@@ -165,30 +200,65 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// </summary>
     public IOException? LastFlushError { get; private set; }
 
+    /// <summary>Flushes that failed since the store was opened (the one inside <see cref="Dispose"/> included).</summary>
+    public int FailedFlushes { get; private set; }
+
     public bool HasPendingChanges => _pendingDeleteAll || _pending.Count > 0 || _pendingDamaged.Count > 0;
 
     /// <summary>
-    /// Opens <c>save.db</c> in <paramref name="dataDir"/>, creating the folder. A damaged file does not stop
-    /// the game: it is moved aside to <c>save.db.corrupt-&lt;UTC yyyyMMddHHmmss&gt;</c>, a fresh save is
-    /// started and <see cref="OpenWarning"/> says so.
+    /// Opens <c>save.db</c> in <paramref name="dataDir"/>, creating the folder. A save that cannot be used
+    /// does not stop the game: before anything can write to it, it is put in a
+    /// <c>save.db.corrupt-&lt;UTC yyyyMMddHHmmss&gt;/</c> folder byte for byte with its journal, and
+    /// <see cref="OpenWarning"/> says what happened. When the file is sound and only the journal beside it is
+    /// not, the journal goes to that folder (with a copy of the file) and the file is loaded without it;
+    /// otherwise a fresh save is started.
     /// </summary>
     public static SqliteKeyValueStore OpenInDataDirectory(string dataDir)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         Directory.CreateDirectory(dataDir);
         string path = Path.Combine(dataDir, FileName);
+        // The check rebuilds the shared-memory index, so keep it as found for the folder.
+        byte[]? shmAsFound = ReadIfPresent(path + "-shm");
+        string problem;
         try
         {
-            return new SqliteKeyValueStore(path);
+            return WithReadOnlyWarning(new SqliteKeyValueStore(path));
         }
         catch (InvalidDataException ex)
         {
-            string aside = MoveAside(path, DateTime.UtcNow);
-            var store = new SqliteKeyValueStore(path);
-            store.OpenWarning = $"The save file {path} could not be read ({(ex.InnerException ?? ex).Message}); "
-                + $"it was moved to {aside} and a new save was started.";
-            return store;
+            problem = ex.Message;
         }
+
+        var folder = DamagedSaveFolder.Create(path, DateTime.UtcNow);
+        if (File.Exists(path + "-wal"))
+        {
+            folder.CopySave();
+            folder.MoveJournal(shmAsFound);
+            try
+            {
+                var store = new SqliteKeyValueStore(path);
+                store.OpenWarning = $"The save {path} could not be used with its journal ({problem}); the journal "
+                    + $"was moved to {folder.Path} with a copy of the save, and the save was loaded without it.";
+                return store;
+            }
+            catch (InvalidDataException ex)
+            {
+                problem += "; without the journal: " + ex.Message;
+            }
+
+            folder.DeleteSave();
+        }
+        else
+        {
+            folder.MoveSave();
+            folder.MoveJournal(shmAsFound);
+        }
+
+        var fresh = new SqliteKeyValueStore(path);
+        fresh.OpenWarning = $"The save {path} could not be read ({problem}); it was moved to {folder.Path} "
+            + "and a new save was started.";
+        return fresh;
     }
 
     public IReadOnlyCollection<string> Keys
@@ -249,83 +319,43 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     }
 
     /// <summary>
-    /// Writes all queued changes in one transaction. On failure nothing is written, the changes stay queued
-    /// for the next flush and an <see cref="IOException"/> is thrown.
+    /// Writes all queued changes in one transaction. On failure (another program holds the lock for more
+    /// than <see cref="BusyTimeoutMilliseconds"/>, the disk is full, the file is read-only) nothing is
+    /// written, the changes stay queued for the next flush and an <see cref="IOException"/> says why.
     /// </summary>
     public void Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!HasPendingChanges)
         {
+            // Everything is on disk, so an earlier failure no longer costs anything.
+            LastFlushError = null;
             return;
         }
 
         try
         {
-            _begin.ExecuteNonQuery();
-            // The copies go first: they exist to outlive the writes that replace their records.
-            if (_pendingDamaged.Count > 0)
-            {
-                if (!_hasDamagedTable)
-                {
-                    _createDamaged.ExecuteNonQuery();
-                }
-
-                foreach (var kept in _pendingDamaged)
-                {
-                    _damagedKey.Value = kept.Key;
-                    _damagedValue.Value = kept.Value;
-                    _damagedTime.Value = FormatTime(kept.Utc);
-                    _insertDamaged.ExecuteNonQuery();
-                }
-            }
-
-            if (_pendingDeleteAll)
-            {
-                _deleteAll.ExecuteNonQuery();
-            }
-
-            foreach (var (key, value) in _pending)
-            {
-                if (value is null)
-                {
-                    _deleteKey.Value = key;
-                    _delete.ExecuteNonQuery();
-                }
-                else
-                {
-                    _upsertKey.Value = key;
-                    _upsertValue.Value = value;
-                    _upsert.ExecuteNonQuery();
-                }
-            }
-
-            _commit.ExecuteNonQuery();
+            TryCommitOrThrow();
         }
         catch (SqliteException ex)
         {
-            TryRollback();
+            FailedFlushes++;
             int count = _pending.Count + _pendingDamaged.Count + (_pendingDeleteAll ? 1 : 0);
             LastFlushError = new IOException(
-                $"Could not save {count.ToString(CultureInfo.InvariantCulture)} change(s) to {FilePath}: {ex.Message} "
-                + "They stay queued for the next flush.", ex);
+                $"Could not save {count.ToString(CultureInfo.InvariantCulture)} change(s) to {FilePath}: {Reason(ex)} "
+                + $"(SQLite: {raw.sqlite3_errstr(ex.SqliteErrorCode).utf8_to_string()}). They stay queued for the next flush.", ex);
             throw LastFlushError;
         }
-        finally
-        {
-            // Don't keep references to the last written strings alive.
-            _upsertKey.Value = null;
-            _upsertValue.Value = null;
-            _deleteKey.Value = null;
-            _damagedKey.Value = null;
-            _damagedValue.Value = null;
-        }
 
-        _hasDamagedTable |= _pendingDamaged.Count > 0;
         _pendingDamaged.Clear();
         _pending.Clear();
         _pendingDeleteAll = false;
         LastFlushError = null;
+        _journal.Refresh();
+        if (_journal.Exists && _journal.Length >= CheckpointJournalBytes)
+        {
+            TryCheckpoint();
+        }
     }
 
     public void KeepDamaged(string key, string value, DateTime utc)
@@ -399,6 +429,119 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         DisposeConnection();
     }
 
+    private void TryCommitOrThrow()
+    {
+        try
+        {
+            Step(_begin!);
+            if (_identityDue)
+            {
+                _stampIdentity.ExecuteNonQuery();
+            }
+
+            // The copies go first: they exist to outlive the writes that replace their records.
+            if (_pendingDamaged.Count > 0)
+            {
+                if (!_hasDamagedTable)
+                {
+                    _createDamaged.ExecuteNonQuery();
+                }
+
+                foreach (var kept in _pendingDamaged)
+                {
+                    _damagedKey.Value = kept.Key;
+                    _damagedValue.Value = kept.Value;
+                    _damagedTime.Value = FormatTime(kept.Utc);
+                    _insertDamaged.ExecuteNonQuery();
+                }
+            }
+
+            if (_pendingDeleteAll)
+            {
+                _deleteAll.ExecuteNonQuery();
+            }
+
+            foreach (var (key, value) in _pending)
+            {
+                if (value is null)
+                {
+                    _deleteKey.Value = key;
+                    _delete.ExecuteNonQuery();
+                }
+                else
+                {
+                    _upsertKey.Value = key;
+                    _upsertValue.Value = value;
+                    _upsert.ExecuteNonQuery();
+                }
+            }
+
+            Step(_commit!);
+        }
+        catch (SqliteException)
+        {
+            TryRollback();
+            throw;
+        }
+        finally
+        {
+            // Don't keep references to the last written strings alive.
+            _upsertKey.Value = null;
+            _upsertValue.Value = null;
+            _deleteKey.Value = null;
+            _damagedKey.Value = null;
+            _damagedValue.Value = null;
+        }
+
+        _identityDue = false;
+        _hasDamagedTable |= _pendingDamaged.Count > 0;
+    }
+
+    /// <summary>
+    /// Folds the journal into the file and truncates it. It never waits for a lock: whatever is left stays in
+    /// the journal for the next one. The journal then starts over, so the next commit writes the header again.
+    /// </summary>
+    private void TryCheckpoint()
+    {
+        sqlite3 db = _connection.Handle!;
+        raw.sqlite3_busy_timeout(db, 0);
+        raw.sqlite3_wal_checkpoint_v2(db, "main", raw.SQLITE_CHECKPOINT_TRUNCATE, out _, out _);
+        raw.sqlite3_busy_timeout(db, BusyTimeoutMilliseconds);
+        _identityDue = true;
+    }
+
+    private void Step(sqlite3_stmt statement)
+    {
+        int rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (rc != raw.SQLITE_DONE)
+        {
+            sqlite3 db = _connection.Handle!;
+            throw new SqliteException(
+                "SQLite Error " + rc.ToString(CultureInfo.InvariantCulture) + ": '" + raw.sqlite3_errstr(rc).utf8_to_string() + "'.",
+                rc, raw.sqlite3_extended_errcode(db));
+        }
+    }
+
+    private void TryRollback()
+    {
+        // SQLite may already have rolled back on its own (disk full, I/O error), or BEGIN never ran.
+        if (raw.sqlite3_get_autocommit(_connection.Handle!) == 0)
+        {
+            raw.sqlite3_step(_rollback!);
+            raw.sqlite3_reset(_rollback!);
+        }
+    }
+
+    private static string Reason(SqliteException ex) => ex.SqliteErrorCode switch
+    {
+        5 or 6 => "another program holds the save file locked",   // SQLITE_BUSY, SQLITE_LOCKED
+        8 => "the save file is read-only",                         // SQLITE_READONLY
+        13 => "the disk is full",                                  // SQLITE_FULL
+        10 => "the disk reported an error",                        // SQLITE_IOERR
+        _ => "SQLite refused the write",
+    };
+
     private void Load()
     {
         using var select = _connection.CreateCommand();
@@ -424,29 +567,47 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         return command.ExecuteScalar();
     }
 
-    private void TryRollback()
+    private static sqlite3_stmt PrepareRaw(sqlite3 db, string sql)
     {
-        try
-        {
-            _rollback.ExecuteNonQuery();
-        }
-        catch (SqliteException)
-        {
-            // SQLite may already have rolled back on its own (disk full, I/O error), or BEGIN never ran.
-        }
+        int rc = raw.sqlite3_prepare_v2(db, sql, out sqlite3_stmt statement);
+        SqliteException.ThrowExceptionForRC(rc, db);
+        return statement;
     }
 
     private void DisposeConnection()
     {
-        _begin.Dispose();
-        _commit.Dispose();
-        _rollback.Dispose();
+        _begin?.Dispose();
+        _commit?.Dispose();
+        _rollback?.Dispose();
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
+        _stampIdentity.Dispose();
         _createDamaged.Dispose();
         _insertDamaged.Dispose();
         _connection.Dispose();
+    }
+
+    private static SqliteKeyValueStore WithReadOnlyWarning(SqliteKeyValueStore store)
+    {
+        if (store.IsReadOnly)
+        {
+            store.OpenWarning = $"The save file {store.FilePath} can only be read: progress will not be saved.";
+        }
+
+        return store;
+    }
+
+    private static byte[]? ReadIfPresent(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     // ISO-8601 with all seven decimals: readable in any SQLite tool and exact to the tick.
@@ -457,34 +618,4 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var time)
             ? time
             : default;
-
-    private static string MoveAside(string path, DateTime utcNow)
-    {
-        string stamp = utcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(aside); n++)
-        {
-            aside = $"{path}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
-        }
-
-        try
-        {
-            File.Move(path, aside);
-            // The journal files belong to the damaged database; keep them beside it under SQLite's names
-            // so the pair can still be inspected, and so the fresh database does not pick them up.
-            foreach (string suffix in (ReadOnlySpan<string>)["-wal", "-shm"])
-            {
-                if (File.Exists(path + suffix))
-                {
-                    File.Move(path + suffix, aside + suffix);
-                }
-            }
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException($"The save file {path} is damaged and could not be moved aside: {ex.Message}", ex);
-        }
-
-        return aside;
-    }
 }

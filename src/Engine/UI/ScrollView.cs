@@ -27,6 +27,9 @@ public sealed class ScrollView : UiBehaviour
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>How far one notch of the mouse wheel scrolls, in canvas units.</summary>
+    public float WheelStep { get; set; } = 120f;
+
     /// <summary>True between the start of a drag on this view and the pointer's release.</summary>
     public bool IsDragging { get; internal set; }
 
@@ -53,6 +56,13 @@ public sealed class ScrollView : UiBehaviour
     public void ScrollBy(float pixels)
     {
         if (TryMeasure(out var offset, out _) && float.IsFinite(pixels)) ScrollTo(offset + pixels);
+    }
+
+    /// <summary>Turns of the wheel over the view; positive (away from the player) brings upper content into view.</summary>
+    public void ScrollByWheel(float notches)
+    {
+        if (!float.IsFinite(notches) || notches == 0f) return;
+        ScrollBy(-notches * WheelStep * UiRect.UnitScale.Y);
     }
 
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(SceneObject);

@@ -216,6 +216,7 @@ public sealed class UiSystem
     private void ProcessInput()
     {
         var input = _world.Input;
+        if (input.ScrollWheel != 0f) RouteWheel(input.PointerPosition, input.ScrollWheel);
         if (!_pointerDown && !input.PointerPressed) return;
         var position = input.PointerPosition;
         try
@@ -227,6 +228,29 @@ public sealed class UiSystem
         catch (Exception ex)
         {
             CancelPress();
+            _world.Report(ex, "UI input");
+        }
+    }
+
+    /// <summary>The wheel scrolls the nearest scroll view under the pointer, pressed or not.</summary>
+    private void RouteWheel(Vector2 position, float notches)
+    {
+        try
+        {
+            var hit = Raycast(position);
+            for (var t = hit?.Transform; t is not null; t = t.Parent)
+            {
+                var components = t.SceneObject.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is not ScrollView { IsActiveAndEnabled: true } view) continue;
+                    if (view.IsInteractable()) view.ScrollByWheel(notches);
+                    return;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
             _world.Report(ex, "UI input");
         }
     }

@@ -13,6 +13,17 @@ public static class VelkoSdk
     public const string PrimaryChannel = "primary";
     public const string SecondaryChannel = "secondary";
 
+    /// <summary>Advertising revenue for the attribution service.</summary>
+    public const string AttributionChannel = "attribution";
+
+    public const string AdRevenueEventName = "ad_revenue";
+
+    /// <summary>The primary service's advertisement events; "action", "type", "network" and "placement" say which.</summary>
+    public const string AdvertisementEventName = "advertisement";
+
+    /// <summary>Every paid impression goes to the secondary service under both names.</summary>
+    public static readonly string[] ImpressionEventNames = ["ad_impression", "custom_ad_impression"];
+
     /// <summary>Name of the primary service's progression events; "status" and "level" say which.</summary>
     public const string ProgressionEventName = "progression";
 
@@ -60,6 +71,9 @@ public static class VelkoSdk
 
     public static void INTERSTITIAL_ShowInterstitial(Action? onSuccess, Action<string>? onFail) =>
         VelkoSdkBase.Instance.Ads.ShowInterstitial(onSuccess, onFail);
+
+    /// <summary>Starts loading the next interstitial; no callback.</summary>
+    public static void INTERSTITIAL_LoadInterstitial() => VelkoSdkBase.Instance.Ads.LoadInterstitial();
 
     public static void BANNER_ShowBanner(Action? onSuccess, Action<string>? onFail, float refreshTime) =>
         VelkoSdkBase.Instance.Ads.ShowBanner(onSuccess, onFail, refreshTime);

@@ -44,7 +44,7 @@ public class VelkoSdkBase : Component
     private VelkoSdkAds? _ads;
 
     /// <summary>The advertising side over the world's ad network, created on first use.</summary>
-    public VelkoSdkAds Ads => _ads ??= new VelkoSdkAds(World.Current.Ads, () => this);
+    public VelkoSdkAds Ads => _ads ??= new VelkoSdkAds(World.Current.Ads, this);
 
     public bool IsVelkoSdkInitStarted { get; private set; }
     public bool IsVelkoSdkInitialized { get; private set; }
@@ -65,6 +65,17 @@ public class VelkoSdkBase : Component
     public event Action? INIT_OnMonetizationSdkReady;
     public event Action? INIT_OnAttributionSdkReady;
     public event Action? INIT_OnVelkoSdkReady;
+
+    // Advertisement notifications, one list per kind of event; the info says which format it was.
+    public event Action<VelkoSdkAdInfo>? ADS_OnAdLoaded;
+    public event Action<VelkoSdkAdInfo>? ADS_OnAdLoadFailed;
+    public event Action<VelkoSdkAdInfo>? ADS_OnAdDisplayed;
+    public event Action<VelkoSdkAdInfo>? ADS_OnAdDisplayFailed;
+    public event Action<VelkoSdkAdInfo>? ADS_OnAdClicked;
+    public event Action<VelkoSdkAdInfo>? ADS_OnAdHidden;
+    public event Action<VelkoSdkAdInfo>? ADS_OnAdExpired;
+    public event Action<VelkoSdkAdInfo>? ADS_OnAdRewarded;
+    public event Action<VelkoSdkAdInfo>? ADS_OnAdRevenuePaid;
 
     protected override void Awake()
     {
@@ -130,6 +141,40 @@ public class VelkoSdkBase : Component
         BannerAdUnitId = ios ? Data.bannerAdUnitIdIos : Data.bannerAdUnitIdAndroid;
         InterstitialAdUnitId = ios ? Data.interstitialAdUnitIdIos : Data.interstitialAdUnitIdAndroid;
         RewardedAdUnitId = ios ? Data.rewardedAdUnitIdIos : Data.rewardedAdUnitIdAndroid;
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> with every configured key, token and ad unit id replaced, for texts that come
+    /// from outside (a network's error message may quote the unit it failed on).
+    /// </summary>
+    public string Redact(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return text;
+        foreach (var secret in Data.SecretValues())
+        {
+            if (secret.Length > 0 && text.Contains(secret, StringComparison.Ordinal)) text = text.Replace(secret, RedactedText, StringComparison.Ordinal);
+        }
+
+        return text;
+    }
+
+    public const string RedactedText = "***";
+
+    internal void RaiseAdEvent(AdEventKind kind, in VelkoSdkAdInfo info)
+    {
+        var handlers = kind switch
+        {
+            AdEventKind.Loaded => ADS_OnAdLoaded,
+            AdEventKind.LoadFailed => ADS_OnAdLoadFailed,
+            AdEventKind.Displayed => ADS_OnAdDisplayed,
+            AdEventKind.DisplayFailed => ADS_OnAdDisplayFailed,
+            AdEventKind.Clicked => ADS_OnAdClicked,
+            AdEventKind.Hidden => ADS_OnAdHidden,
+            AdEventKind.Expired => ADS_OnAdExpired,
+            AdEventKind.Rewarded => ADS_OnAdRewarded,
+            _ => ADS_OnAdRevenuePaid,
+        };
+        handlers?.Invoke(info);
     }
 
     // The consent and tracking-permission queries answer no: no prompt is shown.

@@ -26,6 +26,20 @@ public sealed class VelkoSdkData
     public string interstitialAdUnitIdIos = "";
     public string rewardedAdUnitIdIos = "";
 
+    /// <summary>The values that must never leave the facade: the SDK key, the attribution tokens and every ad unit id.</summary>
+    public IEnumerable<string> SecretValues()
+    {
+        yield return mediationSdkKey;
+        yield return attributionAppToken;
+        yield return attributionFirstLaunchEventToken;
+        yield return bannerAdUnitIdAndroid;
+        yield return interstitialAdUnitIdAndroid;
+        yield return rewardedAdUnitIdAndroid;
+        yield return bannerAdUnitIdIos;
+        yield return interstitialAdUnitIdIos;
+        yield return rewardedAdUnitIdIos;
+    }
+
     /// <summary>Reads the values present in <paramref name="json"/>; false (and a warning) when it can't be read.</summary>
     public bool Apply(string? json)
     {

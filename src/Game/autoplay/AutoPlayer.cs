@@ -20,6 +20,8 @@ public sealed class AutoPlayer : Component
         Unlock,
         Sell,
         Burn,
+        Upgrade,
+        PowerUp,
         Home,
     }
 
@@ -28,15 +30,22 @@ public sealed class AutoPlayer : Component
     private const float IgnoreSeconds = 30f;
     private const float BurnGiveUpSeconds = 15f;
     private const float ClickCooldown = 0.4f;
+    private const float OfferGiveUpSeconds = 600f;
 
     private readonly List<Collectable> _bubbles = new();
     private readonly List<BreakableResourceProvider> _providers = new();
     private readonly List<UnlockArea> _areas = new();
+    private readonly List<PowerUpPanelActivator> _spots = new();
+    private PowerUpOfferPanel? _offerSeen;
+    private float _offerSeconds;
+    private int _offerTries;
     private readonly Dictionary<int, double> _ignoredUntil = new();
 
     private Planet? _scannedPlanet;
     private PumpMachineBuildingTankController? _tank;
     private ResourceSellBuilding? _sell;
+    private UpgradeBuilding? _upgradeBuilding;
+    private UpgradeShopping _shopping = new();
 
     private Goal _goal;
     private Vector3 _target;
@@ -108,17 +117,21 @@ public sealed class AutoPlayer : Component
         planet.SceneObject.GetComponentsInChildren(_bubbles, includeInactive: true);
         planet.SceneObject.GetComponentsInChildren(_providers, includeInactive: true);
         planet.SceneObject.GetComponentsInChildren(_areas, includeInactive: true);
+        _spots.Clear();
+        planet.SceneObject.GetComponentsInChildren(_spots, includeInactive: true);
         _tank = planet.SceneObject.GetComponentInChildren<PumpMachineBuildingTankController>(includeInactive: true);
         _sell = planet.SceneObject.GetComponentInChildren<ResourceSellBuilding>(includeInactive: true);
+        _upgradeBuilding = planet.SceneObject.GetComponentInChildren<UpgradeBuilding>(includeInactive: true);
+        _shopping = new UpgradeShopping(planet.levelID);
         _ignoredUntil.Clear();
         SetGoal(Goal.None, Vector3.Zero, 0f, 0);
     }
 
     private bool Ignored(int id) => _ignoredUntil.TryGetValue(id, out var until) && until > Time.TimeSinceStart;
 
-    private void Ignore(int id)
+    private void Ignore(int id, float seconds = IgnoreSeconds)
     {
-        if (id != 0) _ignoredUntil[id] = Time.TimeSinceStart + IgnoreSeconds;
+        if (id != 0) _ignoredUntil[id] = Time.TimeSinceStart + seconds;
     }
 
     // ----- deciding -----
@@ -151,6 +164,20 @@ public sealed class AutoPlayer : Component
         if (area is not null)
         {
             SetGoal(Goal.Unlock, area.interactionArea!.Transform.Position, 0.35f, area.InstanceId);
+            return;
+        }
+
+        if (_upgradeBuilding is not null && _upgradeBuilding.SceneObject.ActiveInHierarchy && _upgradeBuilding.interactionArea is { } upgradeArea &&
+            upgradeArea.SceneObject.ActiveInHierarchy && !Ignored(_upgradeBuilding.InstanceId) && _shopping.NextAffordable(ledger) is not null)
+        {
+            SetGoal(Goal.Upgrade, upgradeArea.Transform.Position, 0.35f, _upgradeBuilding.InstanceId);
+            return;
+        }
+
+        var spot = AvailableSpot(position, centre, reach);
+        if (spot is not null)
+        {
+            SetGoal(Goal.PowerUp, spot.interactionArea!.Transform.Position, 0.35f, spot.InstanceId);
             return;
         }
 
@@ -197,6 +224,15 @@ public sealed class AutoPlayer : Component
                 return false;
             case Goal.Sell:
                 return ores > 0 && _goalTimer < 10f;
+            case Goal.PowerUp:
+                foreach (var spot in _spots)
+                {
+                    if (spot.InstanceId == _targetId) return _goalTimer < 30f && IsAvailable(spot);
+                }
+
+                return false;
+            case Goal.Upgrade:
+                return _goalTimer < 20f && _shopping.NextAffordable(ledger) is not null;
             case Goal.Burn:
                 foreach (var provider in _providers)
                 {
@@ -216,6 +252,31 @@ public sealed class AutoPlayer : Component
                 return false;
         }
     }
+
+    /// <summary>The nearest offer spot within reach that is lit and whose power-up is not running.</summary>
+    private PowerUpPanelActivator? AvailableSpot(Vector3 position, Vector3 centre, float reach)
+    {
+        PowerUpPanelActivator? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var spot in _spots)
+        {
+            if (!IsAvailable(spot) || Ignored(spot.InstanceId)) continue;
+            var at = spot.interactionArea!.Transform.Position;
+            if (MathX.FlatDistance(at, centre) > reach) continue;
+            var distance = MathX.FlatDistance(position, at);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = spot;
+            }
+        }
+
+        return best;
+    }
+
+    private static bool IsAvailable(PowerUpPanelActivator spot) =>
+        !IsGone(spot) && spot.SceneObject.ActiveInHierarchy && !spot.IsInCooldown && spot.interactionArea is { } area &&
+        area.SceneObject.ActiveInHierarchy && PowerUpsController.Instance?.IsPowerUpActive(spot.powerUpID) != true;
 
     private static bool CanPay(UnlockArea area, ResourceController ledger)
     {
@@ -391,9 +452,17 @@ public sealed class AutoPlayer : Component
             return ui.LastShownPopUpPanel is { isOpen: true } || ui.CurrentMainPanel is { panelType: not PanelType.Game };
         }
 
+        // A demo advertisement covers the screen: it is watched to the end.
+        if (world.Ads.IsShowing)
+        {
+            Release(world);
+            return true;
+        }
+
         var shop = ui.LastShownPopUpPanel as ShopPanel;
         var upgrade = ui.CurrentMainPanel is { isOpen: true, panelType: PanelType.Upgrade } ? ui.CurrentMainPanel : null;
-        if ((shop is { isOpen: true } || upgrade is not null) && _pressed)
+        var offer = ui.LastShownPopUpPanel as PowerUpOfferPanel;
+        if ((shop is { isOpen: true } || upgrade is not null || offer is { isOpen: true }) && _pressed)
         {
             // Lift the walking finger first; a button press comes on the next frame, as a separate touch.
             Release(world);
@@ -415,14 +484,85 @@ public sealed class AutoPlayer : Component
             return true;
         }
 
+        if (offer is { isOpen: true })
+        {
+            var choice = OfferChoice(offer);
+            if (choice is not null) StartClick(world, choice);
+            return true;
+        }
+
+        _offerSeen = null;
+
         if (upgrade is not null)
         {
+            if (upgrade is UpgradesPanel panel && ShopUpgrades(world, panel)) return true;
             var close = upgrade.SceneObject.FindByPath("Window/CloseButton")?.GetComponent<Button>();
             if (close is not null) StartClick(world, close);
+            if (_upgradeBuilding is not null) Ignore(_upgradeBuilding.InstanceId);
+            SetGoal(Goal.None, Vector3.Zero, 0f, 0);
             return true;
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// A free power-up is taken; otherwise the advertisement is watched once it is ready. Without one after a
+    /// few seconds, or after one try that did not pay, the offer is declined.
+    /// </summary>
+    private Button? OfferChoice(PowerUpOfferPanel offer)
+    {
+        if (offer != _offerSeen)
+        {
+            _offerSeen = offer;
+            _offerSeconds = 0f;
+            _offerTries = 0;
+        }
+
+        _offerSeconds += Time.DeltaTime;
+        var free = offer.getFreeButton;
+        if (free is not null && free.SceneObject.ActiveInHierarchy && free.IsInteractable()) return free;
+        var rewarded = offer.rewardedButton;
+        var watch = rewarded?.Button;
+        if (_offerTries == 0 && watch is not null && rewarded!.SceneObject.ActiveInHierarchy && !rewarded.IsLoading && watch.IsInteractable())
+        {
+            _offerTries++;
+            return watch;
+        }
+
+        if (_offerSeconds < 3f) return null;
+        // No advertisement to be had: a person would not keep walking back for a while.
+        foreach (var spot in _spots)
+        {
+            if (spot.powerUpID == offer.OfferedPowerUpID) Ignore(spot.InstanceId, OfferGiveUpSeconds);
+        }
+
+        return offer.noThanksButton;
+    }
+
+    /// <summary>Buys the next wanted upgrade the money covers, scrolling the list to it first; false when done.</summary>
+    private bool ShopUpgrades(World world, UpgradesPanel panel)
+    {
+        var ledger = ResourceController.Instance;
+        if (ledger is null) return false;
+        var wanted = _shopping.NextAffordable(ledger);
+        if (wanted is null) return false;
+        var button = UpgradeShopping.MoneyButtonOf(panel, wanted);
+        if (button is null) return false;
+
+        var viewport = panel.scrollView?.Viewport?.GetScreenRect();
+        var at = button.UiRect.GetScreenRect();
+        if (viewport is { } view && (at.Min.Y < view.Min.Y || at.Max.Y > view.Max.Y))
+        {
+            // Out of sight in the list: turn the wheel over it, as a person would.
+            world.Input.SetPointer(false, view.Center);
+            world.Input.AddScrollWheel(at.Min.Y < view.Min.Y ? -1f : 1f);
+            _clickCooldown = 0.1f;
+            return true;
+        }
+
+        StartClick(world, button);
+        return true;
     }
 
     private void StartClick(World world, Button button)

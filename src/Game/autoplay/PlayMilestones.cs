@@ -23,7 +23,25 @@ public sealed class PlayMilestones : Component
         private set => WorldStatic<PlayMilestones>.Value = value;
     }
 
+    private Action<PowerUp>? _onPowerUpActivated;
+
     protected override void Awake() => Instance ??= this;
+
+    protected override void OnEnable()
+    {
+        _onPowerUpActivated ??= OnPowerUpActivated;
+        Torvin.EventManager.EventManager.Get<PowerUpActivated>().AddListener(_onPowerUpActivated);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onPowerUpActivated is not null) Torvin.EventManager.EventManager.Get<PowerUpActivated>().RemoveListener(_onPowerUpActivated);
+    }
+
+    private void OnPowerUpActivated(PowerUp powerUp)
+    {
+        if (powerUp is not null) PowerUpSeen(powerUp.powerUpID);
+    }
 
     protected override void OnDestroy()
     {

@@ -120,6 +120,24 @@ public static class GameReport
             report["pools"] = counts;
         }
 
+        var powerUps = PowerUpsController.Instance;
+        if (powerUps is not null && !Component.IsGone(powerUps))
+        {
+            var running = new List<object?>();
+            foreach (var powerUp in powerUps.ActivePowerUps)
+            {
+                if (Component.IsGone(powerUp)) continue;
+                running.Add(new Dictionary<string, object?>
+                {
+                    ["id"] = powerUp.PowerUpID.ToString(),
+                    ["secondsLeft"] = Round(powerUp.RemainingDuration),
+                    ["duration"] = Round(powerUp.ExpireDuration),
+                });
+            }
+
+            report["powerUps"] = running;
+        }
+
         var milestones = PlayMilestones.Instance;
         if (milestones is not null && !Component.IsGone(milestones))
         {

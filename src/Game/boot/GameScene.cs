@@ -58,6 +58,7 @@ public static class GameScene
         var upgrades = new SceneObject("GameUpgradesManager");
         upgrades.AddComponent(new GameUpgradesManager { allUpgrades = UpgradeDefinitions.CreateAll() });
         world.Add(upgrades);
+        PowerUpContent.AddServices(world);
 
         var pools = new SceneObject("PoolManager");
         var poolManager = pools.AddComponent<PoolManager>();
@@ -89,7 +90,9 @@ public static class GameScene
 
         Add<PlanetSelectionController>(world, "PlanetSelectionController");
         Add<GameEventManager>(world, "GameEventManager");
-        Add<GameAdvertisementManager>(world, "GameAdvertisementManager");
+        var ads = new SceneObject("GameAdvertisementManager");
+        ads.AddComponent(new GameAdvertisementManager { bannerArea = gamePanel?.SceneObject.FindChild(BannerAreaUi.Name) });
+        world.Add(ads);
 
         var cameraRig = new SceneObject("CameraRig");
         cameraRig.Transform.Position = AstronautStartPosition + CameraOffset;

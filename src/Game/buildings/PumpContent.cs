@@ -55,6 +55,9 @@ public static class PumpContent
     public const float InteractionAreaRadius = 1.1f;
     public const float InteractionAreaHeight = 2f;
 
+    /// <summary>How much the housing and the tank swell for a moment when a pump upgrade is bought.</summary>
+    public static readonly Vector3 UpgradePunch = new(0.25f, 0.3f, 0.25f);
+
     private static readonly Vector3 BodyScale = new(1.3f, 1.5f, 1.3f);
     private static readonly Vector3 TankOffset = new(1.2f, 0f, 0f);
     private static readonly Vector3 TankScale = new(0.9f, 1.2f, 0.9f);
@@ -123,6 +126,7 @@ public static class PumpContent
         var area = BuildInteractionArea(machine);
 
         machine.AddComponent(UpgradeDefinitions.CreateUpgradableObject(UpgradeDefinitions.PumpMachineTargetOf(planetId)));
+        machine.AddComponent(new UpgradeLevelUpPulse { pulseTargets = { body.Transform, tankModel.Transform }, punch = UpgradePunch });
         var savable = machine.AddComponent(new SavableObject
         {
             objectSaveData = new ObjectSaveData

@@ -20,6 +20,9 @@ public static class CollectionSetup
 {
     public const int BagCapacity = 20;
     public static readonly Vector2 MaxBagSize = new(1.8f, 1.5f);
+
+    /// <summary>How much the bag swells for a moment when its capacity is bought.</summary>
+    public static readonly Vector3 BagUpgradePunch = new(0.4f, 0.4f, 0.4f);
     public const float ResourceIndicatorFadeOutDuration = 1.5f;
     public const float MagnetRadius = 2.5f;
 
@@ -47,7 +50,7 @@ public static class CollectionSetup
 
         var infinite = new SceneObject("InfiniteIndicator", astronaut);
         infinite.Transform.LocalPosition = IndicatorOffset;
-        infinite.AddComponent(new Label { Icon = "bag_infinite", Size = 0.5f, Color = Color.White });
+        infinite.AddComponent(new Label { Icon = PowerUpContent.UnlimitedBagIconKey, Size = 0.5f, Color = Color.White });
 
         var bag = astronaut.AddComponent(new ResourceBag
         {
@@ -65,6 +68,7 @@ public static class CollectionSetup
         });
         var magnet = astronaut.AddComponent(new PlayerCollectableItemMagnet { radius = MagnetRadius, playerFieldOfView = fov, resourceBag = bag });
         var controller = astronaut.AddComponent(new PlayerResourceBagController { maxBagSize = MaxBagSize, resourceBagTransform = bagModel.Transform });
+        astronaut.AddComponent(new UpgradeLevelUpPulse { pulseTargets = { bagModel.Transform }, pulseTypes = { UpgradeType.PlayerResourceBagCapacity }, punch = BagUpgradePunch });
         return new CollectionRig(collector, bag, controller, fov, magnet, indicator);
     }
 }

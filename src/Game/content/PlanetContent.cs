@@ -138,6 +138,7 @@ public static class PlanetContent
         });
         planet.planetDome = domeObject.AddComponent(new Dome { domeMaxSize = look.DomeMaxSize, planetGround = planetGround });
         domeObject.AddComponent(UpgradeDefinitions.CreateUpgradableObject(UpgradeDefinitions.DomeTargetOf(look.Id)));
+        domeObject.AddComponent<DomeUpgradePulse>();
 
         var nearSky = new SceneObject("NearSky", root);
         nearSky.Transform.LocalPosition = new Vector3(0f, -NearSkyDepth, 0f);
@@ -172,6 +173,7 @@ public static class PlanetContent
         planet.unlockAreasController = buildings.UnlockAreasController;
         PumpContent.AddTo(root, look.Id);
         PlanetProps.AddTo(root, look.Id);
+        PowerUpSpotsContent.AddTo(root, look.Id);
 
         // After the dome's upgradable object exists, which it looks up when it starts.
         root.AddComponent(new PlanetEconomyController { incomeAmountForEachCitizen = look.IncomePerCitizen });

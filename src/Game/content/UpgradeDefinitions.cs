@@ -9,6 +9,11 @@ public static class UpgradeDefinitions
     public const int FirstPlanetId = 1;
     public const int SecondPlanetId = 2;
 
+    /// <summary>Icons of the upgrade rows are "upgrade/&lt;UpgradeType&gt;", e.g. "upgrade/PlayerMovementSpeed".</summary>
+    public const string IconKeyPrefix = "upgrade/";
+
+    public static string IconKeyOf(UpgradeType type) => IconKeyPrefix + type;
+
     /// <summary>Fresh definitions each call: they are handed to a manager that may be torn down with its world.</summary>
     public static List<Upgrade> CreateAll()
     {
@@ -117,6 +122,7 @@ public static class UpgradeDefinitions
         upgradeName = name,
         upgradeDescription = description,
         upgradeDescriptionMax = descriptionMax,
+        upgradeIcon = IconKeyOf(type),
         maxLevel = maxLevel,
         upgradeValues = values,
         upgradeCosts = costs,
@@ -132,6 +138,7 @@ public static class UpgradeDefinitions
         upgradeDescription = "Invite a citizen",
         upgradeDescriptionMax = "Every citizen has arrived",
         upgradeDescriptionNotValid = "All houses are full",
+        upgradeIcon = IconKeyOf(UpgradeType.DomePopulation),
         maxLevel = maxLevel,
         upgradeCosts = costs,
         validityChecker = checker,

@@ -99,7 +99,7 @@ public static class LaserSetup
             Looping = true, Duration = 0.3f, Count = 10, Speed = 2f, Size = 0.08f, Gravity = 4f, StartColor = BeamColor,
         });
 
-        return gun.AddComponent(new LaserGunWeapon
+        var weapon = gun.AddComponent(new LaserGunWeapon
         {
             Damage = damagePerSecond,
             Range = LaserBaseRange,
@@ -110,6 +110,8 @@ public static class LaserSetup
             laserBeam = beamEffect,
             laserBeamHit = hitEffect,
         });
+        gun.AddComponent(new LaserBeamWidthByPower { laserRenderer = line, baseWidth = BeamWidth, basePower = damagePerSecond });
+        return weapon;
     }
 
     private static SceneObject FindOrCreate(SceneObject parent, string name, Vector3 localPosition)

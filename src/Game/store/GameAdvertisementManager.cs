@@ -1,4 +1,5 @@
 using Domeworks.Engine;
+using Torvin.EventManager;
 using Torvin.UIManager;
 using Torvin.VelkoSdk;
 
@@ -18,7 +19,11 @@ public class GameAdvertisementManager : Component
     private float _interstitialAdTimer;
     private float _rewardedAdTimer;
     private float _idleInterstitialAdTimer;
+
     private Action? _onIdleInterstitialReady;
+    private Action? _onRewardedReady;
+    private Action? _onRewardedNotReady;
+    private bool _rewardedReady;
 
     public static GameAdvertisementManager? Instance
     {
@@ -39,6 +44,8 @@ public class GameAdvertisementManager : Component
         Instance = this;
         World.Current.DontDestroyOnLoad(SceneObject);
         _onIdleInterstitialReady = OnIdleInterstitialReady;
+        _onRewardedReady = () => _rewardedReady = true;
+        _onRewardedNotReady = () => _rewardedReady = false;
     }
 
     protected override void OnDestroy()
@@ -75,6 +82,7 @@ public class GameAdvertisementManager : Component
 
         if (!settings.ShowIdleInterstitial || IsNoAdsPurchased() || LevelCounter() < settings.ShowInterstitialAdAfterLevel) return;
         _idleInterstitialAdTimer += delta;
+        // Reached while interstitials are not yet allowed: the timer runs on and fires on the first allowed frame.
         if (_idleInterstitialAdTimer >= settings.IdleInterstitialAdShowingGap && _canShowInterstitial)
         {
             _idleInterstitialAdTimer = 0f;
@@ -82,22 +90,25 @@ public class GameAdvertisementManager : Component
         }
     }
 
+    /// <summary>Is a rewarded advertisement ready? Exactly one of the two is called. Asking starts a load when none is ready.</summary>
     public void HasRewarded(Action? onSuccess, Action? onFailed)
     {
-        VelkoSdk.REWARDED_HasRewarded(
-            () =>
-            {
-                Log.Info("HasRewarded => true");
-                onSuccess?.Invoke();
-            },
-            () =>
-            {
-                Log.Info("HasRewarded => false");
-                onFailed?.Invoke();
-            });
+        // The facade answers at once, so the answer is read back here without a closure per call.
+        _rewardedReady = false;
+        VelkoSdk.REWARDED_HasRewarded(_onRewardedReady, _onRewardedNotReady);
+        if (_rewardedReady)
+        {
+            Log.Info("HasRewarded => true");
+            onSuccess?.Invoke();
+        }
+        else
+        {
+            Log.Info("HasRewarded => false");
+            onFailed?.Invoke();
+        }
     }
 
-    /// <summary><paramref name="onSuccess"/> only once the advertisement was watched to the end.</summary>
+    /// <summary><paramref name="onSuccess"/> once the advertisement was displayed (watched to the end), <paramref name="onFail"/> when it can't be.</summary>
     public void ShowRewarded(Action? onSuccess, Action? onFail)
     {
         ResetTimersOnRewardedShown();
@@ -156,7 +167,7 @@ public class GameAdvertisementManager : Component
                 error =>
                 {
                     Log.Info("Interstitial Ad Failed, Because => " + error);
-                    VelkoSdkBase.Instance.Ads.Load(AdFormat.Interstitial);
+                    VelkoSdk.INTERSTITIAL_LoadInterstitial();
                     onFail?.Invoke();
                 });
             return;
@@ -168,16 +179,16 @@ public class GameAdvertisementManager : Component
     public void ShowBanner()
     {
         VelkoSdk.BANNER_ShowBanner(null, null, BannerRefreshSeconds);
-        if (!SceneObject.IsGone(bannerArea)) bannerArea!.SetActive(true);
+        SetBannerAreaActive(true);
     }
 
     public void HideBanner()
     {
         VelkoSdk.BANNER_HideBanner();
-        if (!SceneObject.IsGone(bannerArea)) bannerArea!.SetActive(false);
+        SetBannerAreaActive(false);
     }
 
-    /// <summary>The removal of advertisements was bought: the banner goes for good.</summary>
+    /// <summary>The removal of advertisements was bought: the banner and its strip go for good.</summary>
     public void NoAdsPurchased() => HideBanner();
 
     public void OnInterstitialAdShown()
@@ -210,11 +221,16 @@ public class GameAdvertisementManager : Component
         Log.Info("No Ads Offer!");
         var save = GameSaveDataController.Instance;
         if (!showNoAdsOfferAfterFirstInter || save is null || save.IsNoAdsOfferShown() || save.IsNoAdsPurchased()) return;
-        // Without the offer's panel nothing is shown, so nothing is recorded as shown either.
         var ui = UIManager.Instance;
-        if (ui?.GetPanelByType<Panel>(PanelType.IAPBundle) is null) return;
+        if (ui?.GetPanelByType<Panel>(PanelType.IAPBundle) is null)
+        {
+            // Recording an offer nobody saw would lose it for good; it waits for a build that has the panel.
+            Log.Warning("No Ads Offer panel is missing; the offer is not shown.");
+            return;
+        }
+
         ui.ShowPanel(PanelType.IAPBundle, false);
-        Torvin.EventManager.EventManager.Get<PopUpPanelShown>().Execute();
+        EventManager.Get<PopUpPanelShown>().Execute();
         save.SetNoAdsOfferShown();
     }
 
@@ -224,9 +240,14 @@ public class GameAdvertisementManager : Component
         Log.Info("Idle Inter Shown!");
     }
 
+    private void SetBannerAreaActive(bool value)
+    {
+        if (!SceneObject.IsGone(bannerArea) && bannerArea!.ActiveSelf != value) bannerArea.SetActive(value);
+    }
+
     private static bool IsNoAdsPurchased() => GameSaveDataController.Instance?.IsNoAdsPurchased() == true;
 
     private static int LevelCounter() => LevelManager.Instance?.GetLevelCounter() ?? 1;
 
-    private static bool HasFocus() => true;
+    private static bool HasFocus() => World.Current.App.HasFocus;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Domeworks.Engine;
 using Domeworks.Engine.UI;
+using static UiParts;
 
 /// <summary>
 /// Builds the two purchase buttons in code, the same way on every panel: a money button (money icon and
@@ -60,34 +61,5 @@ public static class StoreButtonsUi
         });
         rewarded.buttonTexts.Add(text);
         return rewarded;
-    }
-
-    private static Text Label(SceneObject parent, string name, string value, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, float fontSize, Color color)
-    {
-        var rect = Rect(name, parent, anchor, pivot, position, size);
-        return rect.SceneObject.AddComponent(new Text
-        {
-            Value = value,
-            FontSize = fontSize,
-            Bold = true,
-            Color = color,
-            AutoSize = true,
-            MinFontSize = 18f,
-            RaycastTarget = false,
-        });
-    }
-
-    private static Image Icon(SceneObject parent, string name, string sprite, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var rect = Rect(name, parent, anchor, pivot, position, size);
-        return rect.SceneObject.AddComponent(new Image { Sprite = sprite, PreserveAspect = true, RaycastTarget = false });
-    }
-
-    private static UiRect Rect(string name, SceneObject parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(name, parent);
-        var rect = obj.AddComponent<UiRect>();
-        rect.SetAnchored(anchor, pivot, position, size);
-        return rect;
     }
 }

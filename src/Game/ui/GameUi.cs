@@ -2,6 +2,7 @@ using System.Numerics;
 using Domeworks.Engine;
 using Domeworks.Engine.UI;
 using Torvin.UIManager;
+using static UiParts;
 
 /// <summary>
 /// Builds the game's user interface in code: one canvas (laid out for 1920×1080, scaled to the window's
@@ -44,8 +45,9 @@ public static class GameUi
         // Children draw in order, so the curtain comes last and covers every other panel.
         manager._allPanels.Add(BuildGamePanel(root));
         manager._allPanels.Add(BuildPlanetSelectionPanel(root));
-        manager._allPanels.Add(BuildWindowPanel(root, "UpgradePanel", PanelType.Upgrade, "Upgrades", alwaysPopup: false));
+        manager._allPanels.Add(UpgradesPanelUi.Build(root));
         manager._allPanels.Add(ShopPanelUi.Build(root));
+        manager._allPanels.Add(PowerUpPanelsUi.BuildOfferPanel(root));
         manager._allPanels.Add(BuildFadePanel(root));
 
         // The manager wakes first on the root and hides every panel before any of them wakes.
@@ -65,6 +67,8 @@ public static class GameUi
         // Kept free under the counters for the dome's progress bar.
         Rect("DomeProgress", obj, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -140f), new Vector2(640f, 56f));
 
+        PowerUpPanelsUi.BuildHolder(obj);
+
         var hint = Rect("DragToMoveHint", obj, UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0f, 110f), new Vector2(520f, 250f));
         var hand = Rect("Hand", hint.SceneObject, UiAnchor.Top, UiAnchor.Top, Vector2.Zero, new Vector2(150f, 150f));
         hand.SceneObject.AddComponent(new Image { Sprite = DragHandIconKey, PreserveAspect = true, RaycastTarget = false });
@@ -75,6 +79,7 @@ public static class GameUi
         text.SceneObject.AddComponent(new Text { Value = DragToMoveText, FontSize = 50f, Bold = true, RaycastTarget = false });
         hint.SceneObject.SetActive(false);
         panel.dragToMoveIndicator = hint.SceneObject;
+        BannerAreaUi.Build(obj);
         return panel;
     }
 
@@ -128,7 +133,7 @@ public static class GameUi
         for (var i = 0; i < order.Count; i++)
         {
             var id = order[i].LevelID;
-            var button = Rect("Planet" + id, obj, UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(left + i * (width + gap), 80f), new Vector2(width, 120f));
+            var button = Rect("Planet" + id, obj, UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(left + i * (width + gap), BannerAreaUi.Height + 40f), new Vector2(width, 120f));
             button.SceneObject.AddComponent(new Image { Color = PlanetButtonColor });
             var label = Rect("Text", button.SceneObject, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(width, 120f));
             label.SceneObject.AddComponent(new Text { Value = order[i].LevelName, FontSize = 56f, Bold = true, RaycastTarget = false });
@@ -171,13 +176,5 @@ public static class GameUi
         var rect = Rect(name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         rect.SetFullScreen();
         return rect.SceneObject;
-    }
-
-    private static UiRect Rect(string name, SceneObject parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var obj = new SceneObject(name, parent);
-        var rect = obj.AddComponent<UiRect>();
-        rect.SetAnchored(anchor, pivot, position, size);
-        return rect;
     }
 }

@@ -2,14 +2,15 @@ using Domeworks.Engine;
 
 /// <summary>
 /// The dome population upgrade creates a citizen, so it is offered only while the current planet has a free
-/// room. Without a population (none built yet) there is nothing to refuse, so the upgrade stays valid.
+/// room. A planet without a population (no village yet) has no room at all: selling a citizen there would
+/// take the money and bring nobody.
 /// </summary>
 public class CreateCitizenUpgradeValidityChecker : UpgradeValidityChecker
 {
     public override bool IsValid(Upgrade upgrade)
     {
         var population = CurrentPlanetPopulation();
-        return population is null || !population.IsPopulationCapacityMax;
+        return population is not null && !population.IsPopulationCapacityMax;
     }
 
     /// <summary>

@@ -11,6 +11,7 @@ public sealed class InputScriptTests
     [InlineData("2 up 0 0", InputEventKind.PointerUp, 0f, 0f, Key.None)]
     [InlineData("3 key W down", InputEventKind.KeyDown, 0f, 0f, Key.W)]
     [InlineData("3.25 key up up", InputEventKind.KeyUp, 0f, 0f, Key.Up)]
+    [InlineData("4 wheel 640 300 -1.5", InputEventKind.Wheel, 640f, 300f, Key.None)]
     public void Reads_each_kind_of_line(string line, InputEventKind kind, float x, float y, Key key)
     {
         Assert.True(InputScript.TryParse("# header\n\n" + line + "\n", out var script, out var error), error);
@@ -18,6 +19,7 @@ public sealed class InputScriptTests
         Assert.Equal(kind, e.Kind);
         Assert.Equal(new Vector2(x, y), e.Position);
         Assert.Equal(key, e.Key);
+        Assert.Equal(kind == InputEventKind.Wheel ? -1.5f : 0f, e.Amount);
     }
 
     [Theory]
@@ -27,11 +29,88 @@ public sealed class InputScriptTests
     [InlineData("-1 down 3 4")]
     [InlineData("1 key Banana down")]
     [InlineData("1 key W sideways")]
+    [InlineData("1 wheel 3 4")]
     [InlineData("NaN down 1 1")]
+    [InlineData("1 key 999 down")]
+    [InlineData("1 key 3 down")]
+    [InlineData("1 key W,A down")]
+    [InlineData("1 key None down")]
+    [InlineData("1 key Count down")]
     public void A_bad_line_fails_with_its_number(string line)
     {
         Assert.False(InputScript.TryParse("0 down 1 1\n" + line, out _, out var error));
         Assert.StartsWith("line 2:", error);
+    }
+
+    [Fact]
+    public void An_unsorted_script_of_200k_events_parses_fast_into_a_stable_time_order()
+    {
+        const int count = 200_000;
+        var random = new Random(5);
+        var text = new System.Text.StringBuilder();
+        for (var i = 0; i < count; i++)
+        {
+            // Many events share a time; x records the order they were written in.
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $"{random.Next(0, 5000) / 100.0} move {i} 1\n");
+        }
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(InputScript.TryParse(text.ToString(), out var script, out var error), error);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"parsing took {clock.Elapsed.TotalMilliseconds:0} ms");
+
+        var events = script.Events;
+        Assert.Equal(count, events.Count);
+        for (var i = 1; i < count; i++)
+        {
+            Assert.True(events[i - 1].Time < events[i].Time
+                || (events[i - 1].Time == events[i].Time && events[i - 1].Position.X < events[i].Position.X), $"event {i} is out of order");
+        }
+    }
+
+    /// <summary>A reader without end, like /dev/zero or a pipe that never closes; counts what was taken.</summary>
+    private sealed class EndlessReader(string repeated) : TextReader
+    {
+        public long Taken { get; private set; }
+
+        public override int Read(char[] buffer, int index, int count)
+        {
+            for (var i = 0; i < count; i++) buffer[index + i] = repeated[(int)((Taken + i) % repeated.Length)];
+            Taken += count;
+            return count;
+        }
+    }
+
+    [Theory]
+    [InlineData("\0", 1_000_000, "line 1 is longer than 1024 characters: \"\\0\\0")]
+    [InlineData("0.5 move 1 2\n", 100_000, "the script is longer than")]
+    public void A_script_without_end_is_refused_after_a_bounded_read(string repeated, long maxChars, string message)
+    {
+        var reader = new EndlessReader(repeated);
+        Assert.False(InputScript.TryParse(reader, out _, out var error, maxChars));
+        Assert.StartsWith(message, error);
+        Assert.True(reader.Taken <= maxChars + 64 * 1024, $"read {reader.Taken} characters");
+    }
+
+    public static TheoryData<string, string> BadLines => new()
+    {
+        // A megabyte on one line: refused at the line bound, quoted in 80 characters.
+        { "1 down 1 1 " + new string('x', 1_000_000), "1 down 1 1 " + new string('x', 66) + "..." },
+        { "1 jump\u0001\u001b[2J \"quoted\" \\ 漢字", "1 jump\\x01\\x1B[2J \\\"quoted\\\" \\\\ 漢字" },
+        { "1 jump " + new string('y', 73), "1 jump " + new string('y', 73) },
+        { "1 jump " + new string('y', 74), "1 jump " + new string('y', 70) + "..." },
+        { "1 jump\t" + new string('\u0002', 40), "1 jump\\t" + string.Concat(Enumerable.Repeat("\\x02", 17)) + "..." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLines))]
+    public void A_bad_line_is_quoted_in_at_most_80_characters_with_invisible_ones_escaped(string line, string quoted)
+    {
+        Assert.False(InputScript.TryParse("0 down 1 1\n" + line + "\n1 up 1 1\n", out _, out var error));
+        Assert.NotNull(error);
+        var echo = error[(error.IndexOf('"') + 1)..^1];
+        Assert.Equal(quoted, echo);
+        Assert.True(echo.Length <= InputScript.MaxEchoLength, $"{echo.Length} characters quoted");
+        Assert.StartsWith("line 2", error);
     }
 
     [Fact]
@@ -41,6 +120,7 @@ public sealed class InputScriptTests
         script.Add(new InputEvent(1.5, InputEventKind.PointerMove, new Vector2(10, 20)));
         script.Add(new InputEvent(0.25, InputEventKind.PointerDown, new Vector2(5, 6)));
         script.Add(new InputEvent(2, InputEventKind.KeyDown, default, Key.D));
+        script.Add(new InputEvent(2.5, InputEventKind.Wheel, new Vector2(30, 40), Key.None, 2f));
 
         Assert.True(InputScript.TryParse(script.ToText(), out var back, out _));
         Assert.Equal(script.Events, back.Events);
@@ -86,6 +166,7 @@ public sealed class InputScriptTests
     {
         var writer = new StringWriter();
         var traceLive = new List<Vector2>();
+        var wheelLive = new List<float>();
         using (var world = new World())
         {
             var recorder = new InputScriptRecorder(writer);
@@ -95,16 +176,20 @@ public sealed class InputScriptTests
                 var down = i is >= 5 and < 30;
                 var pos = new Vector2(300 + i * 7, 200 + i * 3);
                 keys[(int)Key.W] = i is >= 10 and < 12;
-                recorder.Observe(world, down, pos, keys);
+                var wheel = i is 20 or 33 ? -1.5f : 0f;
+                recorder.Observe(world, down, pos, keys, wheel);
                 world.Input.SetPointer(down, pos);
                 world.Input.SetKey(Key.W, keys[(int)Key.W]);
+                world.Input.AddScrollWheel(wheel);
                 world.Tick(1f / 60f);
                 traceLive.Add(world.Input.PointerHeld ? world.Input.PointerPosition : Vector2.Zero);
+                wheelLive.Add(world.Input.ScrollWheel);
             }
         }
 
         Assert.True(InputScript.TryParse(writer.ToString(), out var script, out var error), error);
         var traceReplay = new List<Vector2>();
+        var wheelReplay = new List<float>();
         using (var world = new World())
         {
             var player = new InputScriptPlayer(script);
@@ -113,8 +198,12 @@ public sealed class InputScriptTests
                 player.Apply(world);
                 world.Tick(1f / 60f);
                 traceReplay.Add(world.Input.PointerHeld ? world.Input.PointerPosition : Vector2.Zero);
+                wheelReplay.Add(world.Input.ScrollWheel);
             }
         }
+
+        Assert.Equal(2, wheelLive.Count(w => w != 0f));
+        Assert.Equal(wheelLive, wheelReplay);
 
         Assert.Equal(traceLive.Count, traceReplay.Count);
         for (var i = 0; i < traceLive.Count; i++)

@@ -125,13 +125,14 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
 
         using (var store = SqliteKeyValueStore.OpenInDataDirectory(_dir.Path))
         {
-            string[] aside = Directory.GetFiles(_dir.Path, "save.db.corrupt-*");
-            string asideName = Assert.Single(aside, f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
-            Assert.Matches(new Regex(@"save\.db\.corrupt-\d{14}$"), asideName);
+            string folder = Assert.Single(Directory.GetDirectories(_dir.Path, "save.db.corrupt-*"));
+            Assert.Matches(new Regex(@"save\.db\.corrupt-\d{14}$"), folder);
+            string asideName = Path.Combine(folder, SqliteKeyValueStore.FileName);
             Assert.Equal(original, File.ReadAllBytes(asideName));
+            Assert.Empty(Directory.GetFiles(_dir.Path, "save.db.corrupt-*"));
 
             Assert.NotNull(store.OpenWarning);
-            Assert.Contains(asideName, store.OpenWarning);
+            Assert.Contains(folder, store.OpenWarning);
             Assert.Empty(store.Keys);
             store.SetString("fresh", "1");
         }

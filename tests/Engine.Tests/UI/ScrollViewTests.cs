@@ -72,6 +72,24 @@ public sealed class ScrollViewTests : IDisposable
         Assert.Equal(1, _clicks);
     }
 
+    [Theory]
+    [InlineData(640f, 400f, -1f, 80f)] // over a button of the content: one notch is 120 units, 80 px here
+    [InlineData(640f, 300f, -2.5f, 200f)] // over the viewport's own background, several notches at once
+    [InlineData(640f, 100f, -1f, 0f)] // below the viewport: nothing to scroll
+    [InlineData(640f, 400f, 1f, 0f)] // already at the top
+    public void The_wheel_scrolls_the_view_under_the_pointer(float x, float y, float notches, float expectedOffset)
+    {
+        _scene.World.Input.SetPointer(false, new Vector2(x, y));
+        _scene.World.Input.AddScrollWheel(notches);
+        _scene.Frame();
+        Assert.Equal(expectedOffset, _view.ScrollOffset, 3);
+
+        // One turn is one frame's worth: the next frame does not scroll again.
+        _scene.Frame();
+        Assert.Equal(expectedOffset, _view.ScrollOffset, 3);
+        Assert.Equal(0, _clicks);
+    }
+
     [Fact]
     public void Content_scrolled_out_of_the_viewport_cannot_be_hit()
     {

@@ -35,6 +35,38 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
+    public void It_takes_a_free_offer_then_watches_the_advertisement_and_declines_when_none_comes()
+    {
+        var network = new DemoAdNetwork();
+        using var host = new GameHost(ads: network).UntilGameScene().UntilPlanetPlayable();
+        var auto = AutoPlayer.Attach(host.World);
+        var offer = Torvin.UIManager.UIManager.Instance!.GetPanelByType<PowerUpOfferPanel>(Torvin.UIManager.PanelType.PowerUpOffer)!;
+
+        void Offer(float answerWithin)
+        {
+            offer.SetOfferedPowerUp(PowerUpID.LaserPower);
+            Torvin.UIManager.UIManager.Instance!.ShowPanel(Torvin.UIManager.PanelType.PowerUpOffer, false);
+            host.RunUntil(() => !offer.isOpen, answerWithin, "the player to answer the offer");
+        }
+
+        Offer(3f);
+        Assert.Equal(1, host.AnalyticsCount("OfferPopUpAccepted"));
+        Assert.Equal(0, host.World.Analytics.Events.Count(e => e.Name.StartsWith("OfferPopUpAcceptedRewarded:", StringComparison.Ordinal)));
+
+        // Free use is spent: the advertisement is watched to the end.
+        Offer(DemoAdNetwork.RewardedSeconds + 3f);
+        Assert.Equal(2, host.AnalyticsCount("OfferPopUpAccepted"));
+        Assert.Equal(1, host.World.Analytics.Events.Count(e => e.Name.StartsWith("OfferPopUpAcceptedRewarded:", StringComparison.Ordinal)));
+
+        network.Mode = DemoAdMode.NoFill;
+        host.Run(DemoAdNetwork.LoadSeconds + 0.1f);
+        Offer(6f);
+        Assert.Equal(2, host.AnalyticsCount("OfferPopUpAccepted"));
+        Assert.Equal(1, host.AnalyticsCount("OfferPopUpDeclined"));
+        Assert.True(auto.Clicks >= 3);
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_game()
     {
         Vector3 Final(int seed)

@@ -1,3 +1,4 @@
+using Domeworks.Engine;
 using Domeworks.Game.Tests.Flow;
 using Torvin.EventManager;
 
@@ -38,5 +39,27 @@ public sealed class GameReportTests
 
         var upgrades = Assert.IsType<Dictionary<string, object?>>(GameReport.Collect(host.World)["upgrades"]);
         Assert.Equal(2, upgrades["Player/PlayerMovementSpeed"]);
+    }
+
+    [Fact]
+    public void Running_power_ups_and_advertisements_per_kind_are_reported()
+    {
+        using var host = new GameHost();
+        host.RunUntil(() => GameHost.Raised<LevelTransitionCompleted>() > 0, 10f, "the planet hand-over");
+        host.RunUntil(() => PowerUpsController.Instance?.IsLoaded == true, 2f, "the power-up record");
+        EventManager.Get<PowerUpCollected>().Execute(PowerUpID.LaserPower, 45f);
+        host.Run(5f);
+        GameAdvertisementManager.Instance!.ShowRewarded(null, null);
+        host.Run(DemoAdNetwork.RewardedSeconds + 0.5f);
+
+        var report = GameReport.Collect(host.World);
+
+        var running = Assert.Single(Assert.IsType<List<object?>>(report["powerUps"]));
+        var powerUp = Assert.IsType<Dictionary<string, object?>>(running);
+        Assert.Equal("LaserPower", powerUp["id"]);
+        Assert.InRange((double)powerUp["secondsLeft"]!, 33.5, 34.6);
+        var ads = Assert.IsType<Dictionary<string, object?>>(report["ads"]);
+        var rewarded = Assert.IsType<Dictionary<string, object?>>(ads["Rewarded"]);
+        Assert.Equal((1, 1, 0), ((int)rewarded["requested"]!, (int)rewarded["shown"]!, (int)rewarded["failed"]!));
     }
 }

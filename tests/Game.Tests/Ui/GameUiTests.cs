@@ -42,8 +42,9 @@ public sealed class GameUiTests : IDisposable
         {
             (PanelType.Game, typeof(GamePanel), false),
             (PanelType.PlanetSelection, typeof(Panel), false),
-            (PanelType.Upgrade, typeof(Panel), false),
+            (PanelType.Upgrade, typeof(UpgradesPanel), false),
             (PanelType.Shop, typeof(ShopPanel), true),
+            (PanelType.PowerUpOffer, typeof(PowerUpOfferPanel), true),
             (PanelType.Fade, typeof(FadePanel), false),
         };
         foreach (var (type, cls, alwaysPopup) in expected)

@@ -89,7 +89,7 @@ public sealed class UpgradeTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false, true)] // no population yet
+    [InlineData(false, false, false)] // no village yet: no room for anyone
     [InlineData(true, false, true)]
     [InlineData(true, true, false)]
     public void The_population_upgrade_is_valid_only_while_a_house_has_room(bool withPopulation, bool full, bool valid)

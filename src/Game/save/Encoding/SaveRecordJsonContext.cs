@@ -27,6 +27,7 @@ namespace Torvin.SaveManager;
 [JsonSerializable(typeof(ResourceControllerSaveData))]
 [JsonSerializable(typeof(List<AreaRequirement>))]
 [JsonSerializable(typeof(Dictionary<UpgradeTargetId, List<UpgradeTypeUpgradeLevelEntry>>))]
+[JsonSerializable(typeof(PowerUpsSaveData))]
 internal sealed partial class SaveRecordJsonContext : JsonSerializerContext
 {
 }

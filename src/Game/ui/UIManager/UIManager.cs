@@ -144,6 +144,22 @@ public class UIManager : Component
         return null;
     }
 
+    /// <summary>Adds a panel built after the manager woke; it starts hidden like the others. A second panel of a type is refused.</summary>
+    public bool RegisterPanel(Panel panel)
+    {
+        FillPanelTypePanelDictionary();
+        if (IsGone(panel) || _panelTypePanelDictionary.ContainsKey(panel.panelType))
+        {
+            Log.Error($"UIManager: a {panel?.panelType} panel is already registered (or the panel is gone).");
+            return false;
+        }
+
+        _allPanels.Add(panel);
+        panel.SceneObject.SetActive(false);
+        _panelTypePanelDictionary.Add(panel.panelType, panel);
+        return true;
+    }
+
     /// <summary>The open panels' types, top of the stack first.</summary>
     public List<PanelType> GetPreviousPanelTypes()
     {

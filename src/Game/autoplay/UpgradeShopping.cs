@@ -1,0 +1,61 @@
+using Domeworks.Engine.UI;
+
+/// <summary>
+/// What the built-in player buys at the upgrade building: the bag, the range, the pump and the laser, the
+/// cheapest first (ties in that order), with money only.
+/// </summary>
+public sealed class UpgradeShopping
+{
+    private readonly (UpgradeTargetId Target, UpgradeType Type)[] _wanted;
+
+    public UpgradeShopping(int planetId = 1)
+    {
+        var pump = UpgradeDefinitions.PumpMachineTargetOf(planetId);
+        _wanted =
+        [
+            (UpgradeTargetId.Player, UpgradeType.PlayerResourceBagCapacity),
+            (UpgradeTargetId.Player, UpgradeType.PlayerMovementRangeOutsideDome),
+            (pump, UpgradeType.PumpMachinePumpAmount),
+            (pump, UpgradeType.PumpMachinePumpSpeed),
+            (pump, UpgradeType.PumpMachineCapacity),
+            (UpgradeTargetId.LaserGun, UpgradeType.LaserGunPower),
+        ];
+    }
+
+    /// <summary>The cheapest wanted upgrade that money can buy now, or none.</summary>
+    public Upgrade? NextAffordable(ResourceController ledger)
+    {
+        var upgrades = GameUpgradesManager.Instance;
+        if (upgrades is null) return null;
+        var money = ledger.GetResourceAmount(ResourceType.Money);
+        Upgrade? best = null;
+        var bestCost = int.MaxValue;
+        foreach (var (target, type) in _wanted)
+        {
+            var upgrade = upgrades.GetUpgradeByUpgradeType(type, target);
+            if (upgrade is null || upgrade.IsMaxLevelReached() || !upgrade.CanUpgradeWithMoney() || !upgrade.IsValid()) continue;
+            var cost = upgrade.CalculateUpgradeCost();
+            if (cost > money || cost >= bestCost) continue;
+            best = upgrade;
+            bestCost = cost;
+        }
+
+        return best;
+    }
+
+    /// <summary>The usable money button of <paramref name="upgrade"/>'s row in the open panel, or none.</summary>
+    public static Button? MoneyButtonOf(UpgradesPanel panel, Upgrade upgrade)
+    {
+        foreach (var block in panel.CategoryHolders)
+        {
+            foreach (var row in block.UpgradeHolders)
+            {
+                if (row.Upgrade != upgrade) continue;
+                var button = row.upgradeWithMoneyButton?.Button;
+                return button is not null && button.SceneObject.ActiveInHierarchy && button.IsInteractable() ? button : null;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,220 @@
+using Domeworks.Engine;
+using Domeworks.Engine.UI;
+using Torvin.EventManager;
+using Torvin.UIManager;
+
+/// <summary>
+/// Offers one power-up: for a watched rewarded advertisement, or free the first time where its data allows it.
+/// The player may also decline. Set the power-up with <see cref="SetOfferedPowerUp"/> before showing the panel.
+/// </summary>
+public class PowerUpOfferPanel : Panel
+{
+    public const string NoNetworkWarning = "No internet connection";
+    public const string NotReadyWarning = "No video available right now";
+
+    public const float WarningWaitBeforeFade = 0.5f;
+    public const float WarningFadeDuration = 1.5f;
+
+    public RewardedButton? rewardedButton;
+    public Button? getFreeButton;
+    public Button? noThanksButton;
+
+    /// <summary>A plain text that shows a short message and fades out.</summary>
+    public Text? warningText;
+
+    public Image? powerUpImage;
+    public Text? powerUpDescriptionText;
+    public Text? powerUpNameText;
+
+    private PowerUpID _powerUpID;
+    private Sequence? _warningSequence;
+    private Action<bool>? _onRewardedClicked;
+    private Action? _onGetFreeClicked;
+    private Action? _onNoThanksClicked;
+    private Action? _onRewardedReady;
+    private Action? _onRewardedNotReady;
+    private Action? _onRewardedShown;
+    private Action? _onRewardedFailed;
+    private Action? _onWarningFaded;
+    private Action? _closeSelf;
+
+    public PowerUpOfferPanel() => panelType = PanelType.PowerUpOffer;
+
+    public PowerUpID OfferedPowerUpID => _powerUpID;
+
+    /// <summary>The warning is on screen (until it has faded out).</summary>
+    public bool IsWarningShown => _warningSequence is { IsAlive: true };
+
+    protected override void Awake()
+    {
+        _onRewardedClicked = OnRewardedButtonClicked;
+        _onGetFreeClicked = OnGetFreeClicked;
+        _onNoThanksClicked = OnNoThanksClicked;
+        _onRewardedReady = OnRewardedReady;
+        _onRewardedNotReady = OnRewardedNotReady;
+        _onRewardedShown = OnRewardedShown;
+        _onRewardedFailed = OnRewardedFailed;
+        _onWarningFaded = HideWarning;
+        _closeSelf = CloseSelf;
+        HideWarning();
+    }
+
+    public void SetOfferedPowerUp(PowerUpID powerUpID) => _powerUpID = powerUpID;
+
+    protected override void OnEnable()
+    {
+        EventManager.Get<PowerUpOfferPanelOpened>().Execute(_powerUpID);
+        var rewarded = Live(rewardedButton);
+        if (rewarded is not null) rewarded.ButtonClicked += _onRewardedClicked;
+        if (Live(getFreeButton) is { } free) free.OnClick += _onGetFreeClicked;
+        if (Live(noThanksButton) is { } noThanks) noThanks.OnClick += _onNoThanksClicked;
+
+        // Asked with no answers wanted: this only starts loading one.
+        GameAdvertisementManager.Instance?.HasRewarded(null, null);
+        if (rewarded is not null)
+        {
+            rewarded.SceneObject.SetActive(true);
+            rewarded.SetInteractable(true);
+            rewarded.UpdateButtonState();
+        }
+
+        SetActive(getFreeButton, false);
+        HideWarning();
+
+        var data = Data();
+        if (data is null)
+        {
+            Log.Error($"PowerUpOfferPanel: no data for the power-up {_powerUpID}; the offer closes.");
+            EventManager.Get<PowerUpOfferPanelClosed>().Execute();
+            // Closed once the panel manager has finished showing it.
+            Tweens.DelayedCall(0f, _closeSelf!, unscaled: true).SetLink(this);
+            return;
+        }
+
+        if (Live(powerUpImage) is { } image) image.Sprite = data.icon;
+        if (Live(powerUpDescriptionText) is { } description) description.Value = data.GetDescription();
+        if (Live(powerUpNameText) is { } title) title.Value = data.name;
+
+        var controller = PowerUpsController.Instance;
+        if (Live(getFreeButton) is not null && data.isFreeForFirstUsage && controller?.IsPowerUpActivated(_powerUpID) != true)
+        {
+            if (rewarded is not null) rewarded.SceneObject.SetActive(false);
+            SetActive(getFreeButton, true);
+        }
+
+        GameEventManager.Instance?.OfferPopUpShown(OfferType.PowerUp, _powerUpID.ToString());
+    }
+
+    protected override void OnDisable()
+    {
+        if (rewardedButton is not null) rewardedButton.ButtonClicked -= _onRewardedClicked;
+        if (getFreeButton is not null) getFreeButton.OnClick -= _onGetFreeClicked;
+        if (noThanksButton is not null) noThanksButton.OnClick -= _onNoThanksClicked;
+        HideWarning();
+    }
+
+    protected override void OnDestroy() => _warningSequence?.Kill();
+
+    /// <summary>Shows <paramref name="message"/> and fades it out; while one is showing, another is not shown.</summary>
+    public void ShowWarning(string message)
+    {
+        var text = Live(warningText);
+        if (text is null || IsWarningShown) return;
+        text.Value = message;
+        text.Alpha = 1f;
+        text.SceneObject.SetActive(true);
+        _warningSequence = Tweens.Sequence()
+            .AppendInterval(WarningWaitBeforeFade)
+            .Append(text.FadeTo(0f, WarningFadeDuration).SetEase(Ease.InOutSine))
+            .SetUnscaled()
+            .SetLink(this)
+            .OnComplete(_onWarningFaded);
+    }
+
+    private void HideWarning()
+    {
+        _warningSequence?.Kill();
+        _warningSequence = null;
+        if (Live(warningText) is { } text)
+        {
+            text.Alpha = 0f;
+            text.SceneObject.SetActive(false);
+        }
+    }
+
+    private void OnGetFreeClicked() => Grant(withRewarded: false);
+
+    private void OnNoThanksClicked()
+    {
+        GameEventManager.Instance?.OfferPopUpDeclined(OfferType.PowerUp, _powerUpID.ToString());
+        EventManager.Get<PowerUpOfferPanelClosed>().Execute();
+        CloseSelf();
+    }
+
+    private void OnRewardedButtonClicked(bool isNetworkReachable)
+    {
+        if (!isNetworkReachable)
+        {
+            ShowWarning(NoNetworkWarning);
+            return;
+        }
+
+        rewardedButton?.SetInteractable(false);
+        var gateway = GameAdvertisementManager.Instance;
+        if (gateway is null)
+        {
+            OnRewardedNotReady();
+            return;
+        }
+
+        gateway.HasRewarded(_onRewardedReady, _onRewardedNotReady);
+    }
+
+    private void OnRewardedReady()
+    {
+        var gateway = GameAdvertisementManager.Instance;
+        if (gateway is null)
+        {
+            OnRewardedNotReady();
+            return;
+        }
+
+        gateway.ShowRewarded(_onRewardedShown, _onRewardedFailed);
+    }
+
+    private void OnRewardedNotReady()
+    {
+        ShowWarning(NotReadyWarning);
+        rewardedButton?.SetInteractable(true);
+    }
+
+    // Watched to the end: the reward is the player's even if the offer was closed meanwhile.
+    private void OnRewardedShown() => Grant(withRewarded: true);
+
+    private void OnRewardedFailed() => rewardedButton?.SetInteractable(true);
+
+    private void Grant(bool withRewarded)
+    {
+        var data = Data();
+        if (data is null) return;
+        GameEventManager.Instance?.OfferPopUpAccepted(OfferType.PowerUp, _powerUpID.ToString(), withRewarded);
+        EventManager.Get<PowerUpCollected>().Execute(_powerUpID, data.duration);
+        EventManager.Get<PowerUpOfferPanelClosed>().Execute();
+        PowerUpsController.Instance?.AddActivatedPowerUpId(_powerUpID);
+        CloseSelf();
+    }
+
+    private void CloseSelf()
+    {
+        if (isOpen) UIManager.Instance?.ClosePanel(PanelType.PowerUpOffer);
+    }
+
+    private PowerUpData? Data() => PowerUpsDataManager.Instance?.GetPowerUpDataByPowerUpID(_powerUpID);
+
+    private static T? Live<T>(T? component) where T : Component => component is null || IsGone(component) ? null : component;
+
+    private static void SetActive(Component? component, bool value)
+    {
+        if (component is not null && !IsGone(component)) component.SceneObject.SetActive(value);
+    }
+}
