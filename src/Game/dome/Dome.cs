@@ -15,6 +15,12 @@ public class Dome : Component
 
     public const float RippleFadeDuration = 3f;
 
+    /// <summary>
+    /// The last growth step may overshoot the largest size by less than one step, and steps are tenths; a
+    /// stored size further past it than this is damaged and read as the largest size.
+    /// </summary>
+    public const float StoredOvershootTolerance = 1f;
+
     public float rippleSpeed = 3f;
     public float maxRippleForce = 10f;
     public float idleRippleForce = 0.25f;
@@ -247,10 +253,10 @@ public class Dome : Component
         return true;
     }
 
-    /// <summary>A stored size past the largest one is brought back to it (height in proportion) and stored so.</summary>
+    /// <summary>A stored size well past the largest one is brought back to it (height in proportion) and stored so.</summary>
     private Vector3 WithinLargestSize(Vector3 stored, PlanetSaveManager saves)
     {
-        if (!(domeMaxSize > _initialScale.X) || stored.X <= domeMaxSize) return stored;
+        if (!(domeMaxSize > _initialScale.X) || stored.X <= domeMaxSize + StoredOvershootTolerance) return stored;
         var share = (domeMaxSize - _initialScale.X) / (stored.X - _initialScale.X);
         var y = stored.Y > _initialScale.Y ? _initialScale.Y + (stored.Y - _initialScale.Y) * share : stored.Y;
         var clamped = new Vector3(domeMaxSize, y, domeMaxSize);

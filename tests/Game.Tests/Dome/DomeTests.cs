@@ -269,6 +269,23 @@ public sealed class DomeTests
         AssertNear(2 * Step / 48f, saves.GetDomeFillRatio(1), 1e-6f);
     }
 
+    [Theory]
+    [InlineData(60.18f, 60.18f, false)] // the last step's overshoot is a real size
+    [InlineData(75f, 60f, true)]
+    public void A_stored_size_far_past_the_largest_reads_as_the_largest_and_a_last_step_past_it_is_kept(float storedX, float loadedX, bool repaired)
+    {
+        var store = new InMemoryKeyValueStore();
+        using (var first = Playable(store: store))
+        {
+            PlanetSaveManager.Instance!.SetPlanetDomeScale(1, new Vector3(storedX, 30f, storedX));
+            first.World.Quit();
+        }
+
+        using var host = Playable(store: store);
+        AssertNear(loadedX, DomeOf(host).Transform.LocalScale.X);
+        Assert.Equal(repaired, host.World.Capture.TextsAt(LogLevel.Warning).Any(t => t.Contains("Repaired", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_broken_step_changes_nothing_and_stores_nothing()
     {
