@@ -135,7 +135,11 @@ public class Dome : Component
         if (!_isInitialized && !TryInitialize()) return;
         if (!IsUsableStep(amount, yAxisRatio)) return;
         _pendingSteps.Enqueue(new Vector2(amount, yAxisRatio));
-        WriteRecord(Transform.LocalScale);
+        var projected = WriteRecord(Transform.LocalScale);
+
+        // The unit that fills the first planet's dome opens the planet selection for good: stored with it, so
+        // a crash before it arrives cannot leave a full dome without the way on.
+        if (_planetId == FirstPlanetId && projected.X >= domeMaxSize && !IsDomeMaxSizeReached()) ActivatePlanetSelectionButton();
     }
 
     /// <summary>One growth step: x and z by <paramref name="amount"/>, y by <paramref name="amount"/> times <paramref name="yAxisRatio"/>.</summary>
@@ -182,13 +186,7 @@ public class Dome : Component
             return;
         }
 
-        var game = GameSaveDataController.Instance;
-        if (game is not null)
-        {
-            game.GameSaveData.isPlanetSelectionButtonActivated = true;
-            game.SaveGameData();
-        }
-
+        ActivatePlanetSelectionButton();
         EventManager.Get<PlanetSelectionTransitionStarted>().Execute();
         GameEventManager.Instance?.LevelCompleted(_planetId);
     }
@@ -269,22 +267,31 @@ public class Dome : Component
     }
 
     /// <summary>
-    /// Stores <paramref name="scale"/> grown by the steps still on their way, and commits it with this frame:
-    /// a change of the tank or of the dome never reaches the disk without the other.
+    /// Stores <paramref name="scale"/> grown by the steps still on their way, and commits it with this frame
+    /// (a change of the tank or of the dome never reaches the disk without the other); returns the size stored.
     /// </summary>
-    private void WriteRecord(Vector3 scale)
+    private Vector3 WriteRecord(Vector3 scale)
     {
-        var saves = PlanetSaveManager.Instance;
-        if (saves is null || IsGone(saves)) return;
         foreach (var step in _pendingSteps)
         {
             if (scale.X >= domeMaxSize) break;
             scale = Grown(scale, step.X, step.Y);
         }
 
+        var saves = PlanetSaveManager.Instance;
+        if (saves is null || IsGone(saves)) return scale;
         saves.SetPlanetDomeScale(_planetId, scale);
         saves.SetDomeFillRatio(_planetId, UnclampedFillRatio(scale.X));
         saves.SaveData();
+        return scale;
+    }
+
+    private static void ActivatePlanetSelectionButton()
+    {
+        var game = GameSaveDataController.Instance;
+        if (game is null || IsGone(game)) return;
+        game.GameSaveData.isPlanetSelectionButtonActivated = true;
+        game.SaveGameData();
     }
 
     private static Vector3 Grown(Vector3 scale, float amount, float yAxisRatio) =>

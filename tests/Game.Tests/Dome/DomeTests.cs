@@ -269,6 +269,24 @@ public sealed class DomeTests
         AssertNear(2 * Step / 48f, saves.GetDomeFillRatio(1), 1e-6f);
     }
 
+    [Fact]
+    public void The_unit_that_will_fill_the_first_dome_stores_the_way_on_before_it_arrives()
+    {
+        var store = new InMemoryKeyValueStore();
+        using var host = Playable(store: store);
+        var dome = DomeOf(host);
+        while (dome.Transform.LocalScale.X + 10f < dome.domeMaxSize) dome.IncreaseDomeSize(10f, YRatio);
+
+        dome.AddPendingGrowth(10f, YRatio);
+        host.Tick();
+        Assert.False(dome.IsDomeMaxSizeReached());
+
+        // Killed while the unit flies: the next start has the full dome and the planet selection.
+        using var next = Playable(store: store.CommittedCopy());
+        Assert.True(DomeOf(next).IsDomeMaxSizeReached());
+        Assert.True(GameSaveDataController.Instance!.GameSaveData.isPlanetSelectionButtonActivated);
+    }
+
     [Theory]
     [InlineData(60.18f, 60.18f, false)] // the last step's overshoot is a real size
     [InlineData(75f, 60f, true)]
