@@ -45,6 +45,7 @@ public sealed class World : IDisposable
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
         Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
         Scenes = new SceneManager(this);
         _current = this;
         Generation = ++_generation;
@@ -77,6 +78,7 @@ public sealed class World : IDisposable
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
     public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
     public SceneManager Scenes { get; }
     public bool RethrowExceptions { get; }
     internal Lifecycle Lifecycle { get; }

@@ -289,6 +289,8 @@ public static class PlanetPropContent
                 // Decorative buildings, and any kind this planet has no values for, stand as scenery.
                 root = new SceneObject(name);
                 root.AddComponent(Model(prop, planetId));
+                if (prop.Kind == PropKinds.DecoBuilding)
+                    root.AddComponent(new NavObstacle { Shape = NavObstacleShape.Circle, Radius = FootprintOf(prop.Kind, prop.PropId) });
                 break;
         }
 
