@@ -210,6 +210,22 @@ public sealed class VillageTests
     }
 
     [Fact]
+    public void A_damaged_record_brings_back_no_more_citizens_than_the_house_has_rooms()
+    {
+        using var game = VillageGame.Start();
+        var house = game.UnlockHouse(0);
+        game.InviteCitizen();
+        var savable = house.GetComponent<SavableObject>()!;
+        ((CitizenHouseSaveData)savable.ObjectSaveData.GetValueByKey(CitizenHouse.CitizenHouseSaveDataKey)!).citizenAmount = 1_000_000;
+        SavableObjectsControllersHolder.Instance!.ChangeSaveData(savable);
+
+        game.Restart();
+
+        Assert.Equal((2, 2), (game.House(0).CitizenAmount, game.House(0).RoomCapacity));
+        Assert.Contains(game.World.Capture.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("1000000 citizens do not fit its 2 rooms"));
+    }
+
+    [Fact]
     public void The_village_middle_and_reach_follow_its_unlocked_houses()
     {
         using var game = VillageGame.Start();
