@@ -218,8 +218,15 @@ public class CitizenHouse : Component, IUnlockable
         var saved = record.GetValueByKey(CitizenHouseSaveDataKey) as CitizenHouseSaveData;
         _upgradeController?.SetCurrentLevel(saved?.upgradeLevel ?? 1);
         ApplyLevel();
-        var missing = Math.Max(0, saved?.citizenAmount ?? 0) - _citizens.Count;
-        SpawnCitizens(Math.Max(0, missing));
+        var amount = Math.Max(0, saved?.citizenAmount ?? 0);
+        if (amount > _roomCapacity)
+        {
+            // Only a damaged record holds more citizens than the house has rooms.
+            Log.Warning($"CitizenHouse '{Name}': the saved {amount} citizens do not fit its {_roomCapacity} rooms; {_roomCapacity} come back.");
+            amount = _roomCapacity;
+        }
+
+        SpawnCitizens(Math.Max(0, amount - _citizens.Count));
     }
 
     private void OnHouseUpgraded()

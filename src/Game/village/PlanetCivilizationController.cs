@@ -194,7 +194,7 @@ public class PlanetCivilizationController : Component
         var saves = GameSaveDataController.Instance;
         if (saves is null) return 0d;
         var lastExit = saves.GetApplicationLastExitTime();
-        if (lastExit == DateTime.MinValue) return 0d;
+        if (lastExit == ExitTime.Never) return 0d;
         var away = (Time.UtcNow - lastExit).TotalSeconds;
         return double.IsFinite(away) ? Math.Max(0d, away) : 0d;
     }

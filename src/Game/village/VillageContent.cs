@@ -65,25 +65,25 @@ public static class VillageContent
     ];
 
     /// <summary>One house: where it stands, the point its front turns to, and what its unlock area asks.</summary>
-    public sealed record HouseSpec(Vector3 Position, Vector3 FacingTarget, AreaRequirement[] Requirements);
+    public sealed record HousePlan(Vector3 Position, Vector3 FacingTarget, AreaRequirement[] Requirements);
 
     /// <summary>One village: its houses, the middle of its money stack and where its road comes from.</summary>
-    public sealed record VillageSpec(string Name, Vector3 StackCenter, int StackCapacity, Vector3 RoadStart, HouseSpec[] Houses, Color[] Walls);
+    public sealed record VillagePlan(string Name, Vector3 StackCenter, int StackCapacity, Vector3 RoadStart, HousePlan[] Houses, Color[] Walls);
 
-    public sealed record Layout(VillageSpec[] Villages, float ResourceGatherFrequency, Vector3 PopulationLabelPosition);
+    public sealed record Layout(VillagePlan[] Villages, float ResourceGatherFrequency, Vector3 PopulationLabelPosition);
 
     public static Layout LayoutOf(int planetId)
     {
         if (planetId == PlanetContent.GlaciaId)
         {
-            var a = new VillageSpec("VillageA", new(0f, 0f, 11f), Planet2StackCapacity, new(0f, 0f, 8f),
+            var a = new VillagePlan("VillageA", new(0f, 0f, 11f), Planet2StackCapacity, new(0f, 0f, 8f),
             [
                 new(new(-5f, 0f, 13f), Vector3.Zero, [Req(ResourceType.Money, 150)]),
                 new(new(5f, 0f, 13f), Vector3.Zero, [Req(ResourceType.Money, 300), Req(ResourceType.Cobalt, 30)]),
                 new(new(0f, 0f, 19f), Vector3.Zero, [Req(ResourceType.Money, 500), Req(ResourceType.Carbon, 40)]),
             ], GlaciaWalls);
             var bStack = new Vector3(19f, 0f, -8f);
-            var b = new VillageSpec("VillageB", bStack, Planet2StackCapacity, new(7.5f, 0f, -3f),
+            var b = new VillagePlan("VillageB", bStack, Planet2StackCapacity, new(7.5f, 0f, -3f),
             [
                 new(new(16f, 0f, -12f), bStack, [Req(ResourceType.Money, 700), Req(ResourceType.Silicon, 40)]),
                 new(new(22f, 0f, -12f), bStack, [Req(ResourceType.Money, 950), Req(ResourceType.Cobalt, 50)]),
@@ -92,7 +92,7 @@ public static class VillageContent
             return new Layout([a, b], 0.06f, new(2.3f, 0f, 7.4f));
         }
 
-        var village = new VillageSpec("Village", new(0f, 0f, 9f), Planet1StackCapacity, new(0f, 0f, 6f),
+        var village = new VillagePlan("Village", new(0f, 0f, 9f), Planet1StackCapacity, new(0f, 0f, 6f),
         [
             new(new(-4.5f, 0f, 10.5f), Vector3.Zero, [Req(ResourceType.Money, 60)]),
             new(new(4.5f, 0f, 10.5f), Vector3.Zero, [Req(ResourceType.Money, 120), Req(ResourceType.Carbon, 15)]),
@@ -143,9 +143,9 @@ public static class VillageContent
         var villages = new List<PlanetVillage>(layout.Villages.Length);
         var areas = new List<UnlockArea>();
         var roads = new List<RoadAppearConditionChecker>();
-        foreach (var spec in layout.Villages)
+        foreach (var plan in layout.Villages)
         {
-            villages.Add(BuildVillage(container, spec, layout.ResourceGatherFrequency, areas, out var road));
+            villages.Add(BuildVillage(container, plan, layout.ResourceGatherFrequency, areas, out var road));
             roads.Add(road);
         }
 
@@ -166,20 +166,20 @@ public static class VillageContent
         return new PlanetVillages(population, villages, areas, roads, savables);
     }
 
-    private static PlanetVillage BuildVillage(SceneObject container, VillageSpec spec, float gatherFrequency, List<UnlockArea> areas,
+    private static PlanetVillage BuildVillage(SceneObject container, VillagePlan plan, float gatherFrequency, List<UnlockArea> areas,
         out RoadAppearConditionChecker road)
     {
-        var obj = new SceneObject(spec.Name, container);
+        var obj = new SceneObject(plan.Name, container);
         obj.AddComponent<SavableObject>().SetSavableControllerId(SavableObjectsControllerId);
 
         var houses = new SceneObject("Houses", obj);
         var houseAreas = new SceneObject("HouseUnlockAreas", obj);
-        var entrances = new List<Vector3>(spec.Houses.Length);
-        for (var i = 0; i < spec.Houses.Length; i++)
+        var entrances = new List<Vector3>(plan.Houses.Length);
+        for (var i = 0; i < plan.Houses.Length; i++)
         {
-            var house = spec.Houses[i];
+            var house = plan.Houses[i];
             var front = FrontOf(house);
-            var built = BuildHouse(houses, "House" + (i + 1), house.Position, front, spec.Walls[i % spec.Walls.Length]);
+            var built = BuildHouse(houses, "House" + (i + 1), house.Position, front, plan.Walls[i % plan.Walls.Length]);
             entrances.Add(house.Position + front * EntranceZ);
             var area = BuildingsContent.BuildUnlockArea(houseAreas, "HouseUnlockArea" + (i + 1), house.Position + front * AreaDistance,
                 UnlockAreaId.CitizenHouseUnlockArea, built.SceneObject, gatherFrequency, house.Requirements);
@@ -188,13 +188,13 @@ public static class VillageContent
             areas.Add(area);
         }
 
-        BuildMoneyStack(obj, spec);
+        BuildMoneyStack(obj, plan);
         var village = obj.AddComponent<PlanetVillage>();
-        road = BuildRoads(obj, spec, entrances, village);
+        road = BuildRoads(obj, plan, entrances, village);
         return village;
     }
 
-    private static Vector3 FrontOf(HouseSpec house)
+    private static Vector3 FrontOf(HousePlan house)
     {
         var toward = MathX.Flat(house.FacingTarget - house.Position);
         return toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) : Vector3.UnitZ;
@@ -283,12 +283,12 @@ public static class VillageContent
     }
 
     /// <summary>The stack with its middle at the design position, on a pallet that shows once a house stands.</summary>
-    private static void BuildMoneyStack(SceneObject village, VillageSpec spec)
+    private static void BuildMoneyStack(SceneObject village, VillagePlan plan)
     {
-        var stack = ItemTemplates.BuildMoneyStack("MoneyStack", spec.StackCapacity);
+        var stack = ItemTemplates.BuildMoneyStack("MoneyStack", plan.StackCapacity);
         stack.Transform.SetParent(village.Transform, worldPositionStays: false);
         var middle = StackMiddle(stack.GetComponent<CollectableStack>()!);
-        stack.Transform.LocalPosition = spec.StackCenter - middle + new Vector3(0f, PalletTop, 0f);
+        stack.Transform.LocalPosition = plan.StackCenter - middle + new Vector3(0f, PalletTop, 0f);
 
         var pallet = new SceneObject("Pallet", stack);
         pallet.Transform.LocalPosition = new Vector3(middle.X, -PalletTop, middle.Z);
@@ -312,12 +312,12 @@ public static class VillageContent
     /// The village's roads, hidden until every house stands: from where the road comes in to the stack's
     /// square, and from the square to each doorstep.
     /// </summary>
-    private static RoadAppearConditionChecker BuildRoads(SceneObject village, VillageSpec spec, List<Vector3> entrances, PlanetVillage owner)
+    private static RoadAppearConditionChecker BuildRoads(SceneObject village, VillagePlan plan, List<Vector3> entrances, PlanetVillage owner)
     {
         var obj = new SceneObject("Roads", village);
-        var square = spec.StackCenter;
+        var square = plan.StackCenter;
         Plaza(obj, "Square", square, PlazaRadius);
-        RoadPiece(obj, "Entry", spec.RoadStart, square);
+        RoadPiece(obj, "Entry", plan.RoadStart, square);
         for (var i = 0; i < entrances.Count; i++)
         {
             RoadPiece(obj, "ToHouse" + (i + 1), square, entrances[i]);

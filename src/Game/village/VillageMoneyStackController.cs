@@ -42,6 +42,20 @@ public class VillageMoneyStackController : Component
         _subscribedStack = null;
     }
 
+    /// <summary>The planet is going: the bills go back to their pool rather than down with it.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var (_, tween) in _dropping) tween.Kill();
+        _dropping.Clear();
+        var stack = moneyStack;
+        if (stack is null) return;
+        for (var i = stack.ItemCount - 1; i >= 0; i--)
+        {
+            var item = stack.GetItemByIndex(i);
+            if (item is not null && !item.IsDestroyed && !item.SceneObject.IsDestroyed) item.ResetAndDespawn();
+        }
+    }
+
     /// <summary>
     /// Drops up to <paramref name="amount"/> bills onto the stack; returns how many it took. A full stack takes
     /// none: that income is lost.

@@ -140,9 +140,9 @@ internal sealed class VillageGame : IDisposable
     public T? Stored<T>(Component savable, string key) where T : class
     {
         var guid = savable.GetComponent<SavableObject>()!.GetGuid();
-        var entry = Torvin.SaveManager.SaveManager.Instance!.LoadSaveData<SavableObjectsControllerSaveData>(
-            Planet.PlanetName + "_" + VillageContent.SavableObjectsControllerId);
-        return entry?.prePlacedObjectsSaveData.SingleOrDefault(r => r.guid == guid)?.GetValueByKey(key) as T;
+        var entry = Planet.PlanetName + "_" + VillageContent.SavableObjectsControllerId;
+        var record = Torvin.SaveManager.SaveManager.Instance!.LoadSaveData<ObjectSaveData>(SavableObjectsController.ObjectKeyOf(entry, guid));
+        return record?.GetValueByKey(key) as T;
     }
 
     /// <summary>Lets the planet's first count and the saved stack's layout happen.</summary>

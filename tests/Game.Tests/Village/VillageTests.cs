@@ -168,6 +168,26 @@ public sealed class VillageTests
     }
 
     [Fact]
+    public void Leaving_the_planet_gives_the_stacks_bills_back_to_their_pool()
+    {
+        using var game = VillageGame.Start();
+        game.UnlockHouse(0);
+        game.InviteCitizen();
+        game.Planet.GetComponent<PlanetEconomyController>()!.incomeAmountForEachCitizen = 25;
+        game.RunUntilIncome();
+        var pool = Torvin.PoolManager.PoolManager.Instance!.GetObjectPool(Torvin.PoolManager.Pools.Types.Money)!;
+        Assert.Equal(25, pool.InUseCount);
+        var made = pool.CreatedCount;
+
+        game.Host.Levels.GoToPlanet(PlanetContent.GlaciaId);
+        game.Host.UntilPlanetPlayable();
+
+        Assert.Equal((0, made), (pool.InUseCount, pool.CreatedCount));
+        Assert.Equal(made, pool.PassiveCount);
+        Assert.Equal(0, game.World.Capture.ErrorCount);
+    }
+
+    [Fact]
     public void A_saved_house_comes_back_at_its_level_with_its_citizens_resting()
     {
         using var game = VillageGame.Start();
@@ -188,6 +208,22 @@ public sealed class VillageTests
         Assert.Equal("3/4", PopulationLabel(game).Text);
         Assert.Equal(3, game.Planet.SceneObject.GetComponentsInChildren<Citizen>().Count);
         Assert.Equal(0, game.World.Capture.ErrorCount);
+    }
+
+    [Fact]
+    public void A_damaged_record_brings_back_no_more_citizens_than_the_house_has_rooms()
+    {
+        using var game = VillageGame.Start();
+        var house = game.UnlockHouse(0);
+        game.InviteCitizen();
+        var savable = house.GetComponent<SavableObject>()!;
+        ((CitizenHouseSaveData)savable.ObjectSaveData.GetValueByKey(CitizenHouse.CitizenHouseSaveDataKey)!).citizenAmount = 1_000_000;
+        SavableObjectsControllersHolder.Instance!.ChangeSaveData(savable);
+
+        game.Restart();
+
+        Assert.Equal((2, 2), (game.House(0).CitizenAmount, game.House(0).RoomCapacity));
+        Assert.Contains(game.World.Capture.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("1000000 citizens do not fit its 2 rooms"));
     }
 
     [Fact]
@@ -283,6 +319,23 @@ public sealed class VillageTests
         Assert.False(nav.IsWalkable(behind));
         Assert.False(nav.IsWalkable(house.Transform.TransformPoint(new Vector3(-1.7f, 0f, -2.4f))), "the tower");
         Assert.True(nav.IsWalkable(house.HouseEntrancePoint.Position));
+    }
+
+    [Fact]
+    public void Frames_between_income_ticks_allocate_nothing_with_a_village_and_a_running_civilization_clock()
+    {
+        using var game = VillageGame.Start();
+        game.UnlockHouse(0);
+        game.InviteCitizen();
+        Torvin.EventManager.EventManager.Get<PlanetDomeSizeReachedMax>().Execute(PlanetContent.EmberId);
+        game.RunUntilIncome();
+        game.Run(1.5f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Run(4f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(PlanetSaveManager.Instance!.GetCivilizationTimer(PlanetContent.EmberId) > 5f);
     }
 
     [Fact]
