@@ -26,4 +26,22 @@ public sealed class CitizenAllocationTests
         Assert.True(moved > 5f, $"the first citizen walked only {moved}");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void The_first_citizen_setting_off_on_the_first_path_of_the_ground_allocates_nothing()
+    {
+        using var w = new CitizenWorld();
+        // The doors' tweens are the house's own business; here only the walk counts.
+        Domeworks.Engine.Component.Destroy(w.Doors);
+        w.Tick();
+        var citizen = w.AddCitizen(strength: 100_000f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Run(4f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("Wander", CitizenWorld.StateOf(citizen));
+        Assert.True(System.Numerics.Vector3.Distance(citizen.Transform.Position, w.Entrance) > 0.3f, "it walked off its doorstep");
+        Assert.Equal(0, allocated);
+    }
 }
