@@ -19,6 +19,8 @@ public sealed class UpgradeShopping
             (pump, UpgradeType.PumpMachinePumpSpeed),
             (pump, UpgradeType.PumpMachineCapacity),
             (UpgradeTargetId.LaserGun, UpgradeType.LaserGunPower),
+            // A free room is worth a citizen: it pays income from then on.
+            (UpgradeDefinitions.DomeTargetOf(planetId), UpgradeType.DomePopulation),
         ];
     }
 
