@@ -286,6 +286,30 @@ public sealed class AutoPlayer : Component
         }
     }
 
+    /// <summary>The planet to play on: this one until every house of its villages stands at its top level, then the next in the order.</summary>
+    private int ChosenPlanet()
+    {
+        var levels = LevelManager.Instance;
+        var planet = levels?.CurrentPlanet;
+        if (levels is null || planet is null) return 1;
+        var current = levels.CurrentLevelID;
+        foreach (var village in planet.SceneObject.GetComponentsInChildren<PlanetVillage>(includeInactive: true))
+        {
+            foreach (var house in village.SceneObject.GetComponentsInChildren<CitizenHouse>(includeInactive: true))
+            {
+                if (!house.SceneObject.ActiveInHierarchy || house.UpgradeController is { } upgrade && !upgrade.IsMaxLevelReached()) return current;
+            }
+        }
+
+        var order = levels.levelOrder;
+        for (var i = 0; i < order.Count - 1; i++)
+        {
+            if (order[i].LevelID == current) return order[i + 1].LevelID;
+        }
+
+        return current;
+    }
+
     /// <summary>A village stack within reach holding enough bills to be worth the walk.</summary>
     private StackCollectionController? FullestStack(Vector3 centre, float reach)
     {
@@ -577,6 +601,13 @@ public sealed class AutoPlayer : Component
         }
 
         _offerSeen = null;
+
+        if (ui.CurrentMainPanel is { isOpen: true, panelType: PanelType.PlanetSelection } selection)
+        {
+            var choice = selection.SceneObject.FindByPath("Planet" + ChosenPlanet())?.GetComponent<Button>();
+            if (choice is not null && choice.IsInteractable()) StartClick(world, choice);
+            return true;
+        }
 
         if (ui.CurrentMainPanel is HouseUpgradePanel { isOpen: true } housePanel)
         {
