@@ -370,20 +370,24 @@ public sealed class AutoPlayer : Component
         area.SceneObject.ActiveInHierarchy && PowerUpsController.Instance?.IsPowerUpActive(spot.powerUpID) != true;
 
     /// <summary>
-    /// Houses come after the dome's needs: once the dome is well on its way, and only when everything the house
-    /// still asks for can be paid in one visit, so the upgrades are never starved by a half-paid house.
+    /// Houses come after the dome's needs: once the dome is well on its way, when everything the house still asks
+    /// for can be paid in one visit (so the upgrades are never starved by a half-paid house), or to bring ores it needs.
     /// </summary>
     private static bool WantsHouse(UnlockArea area, ResourceController ledger)
     {
         var dome = LevelManager.Instance?.CurrentPlanet?.PlanetDome;
         if (dome is null || dome.FillRatio < HouseDomeFill) return false;
+        var covered = true;
         foreach (var requirement in area.AreaRequirements)
         {
             if (requirement.isCompleted) continue;
-            if (ledger.GetResourceAmount(requirement.resourceType) < requirement.price) return false;
+            var owned = ledger.GetResourceAmount(requirement.resourceType);
+            // Ores it asks for are brought as they come, before the sell building can take them.
+            if (requirement.resourceType != ResourceType.Money && owned > 0) return true;
+            if (owned < requirement.price) covered = false;
         }
 
-        return true;
+        return covered;
     }
 
     private static bool CanPay(UnlockArea area, ResourceController ledger)
