@@ -41,6 +41,7 @@ public static class GameScene
         Add<SaveManager>(world, "SaveManager");
         Add<GameSaveDataController>(world, "GameSaveDataController");
         Add<PlanetSaveManager>(world, "PlanetSaveManager");
+        Add<GameVibrationManager>(world, "GameVibrationManager");
 
         // The ledger shows its counters as it wakes, so the panels must exist first.
         var ui = GameUi.Build(world);
@@ -88,6 +89,7 @@ public static class GameScene
         var ads = new SceneObject("GameAdvertisementManager");
         ads.AddComponent(new GameAdvertisementManager { bannerArea = gamePanel?.SceneObject.FindChild(BannerAreaUi.Name) });
         world.Add(ads);
+        StoreContent.AddServices(world);
 
         var cameraRig = new SceneObject("CameraRig");
         cameraRig.Transform.Position = AstronautStartPosition + CameraOffset;

@@ -28,6 +28,7 @@ namespace Torvin.SaveManager;
 [JsonSerializable(typeof(List<AreaRequirement>))]
 [JsonSerializable(typeof(Dictionary<UpgradeTargetId, List<UpgradeTypeUpgradeLevelEntry>>))]
 [JsonSerializable(typeof(PowerUpsSaveData))]
+[JsonSerializable(typeof(IAPTransactionsSaveData))]
 internal sealed partial class SaveRecordJsonContext : JsonSerializerContext
 {
 }
