@@ -42,6 +42,7 @@ public static class GameScene
         Add<GameSaveDataController>(world, "GameSaveDataController");
         Add<PlanetSaveManager>(world, "PlanetSaveManager");
         Add<GameVibrationManager>(world, "GameVibrationManager");
+        Add<GameSoundManager>(world, "GameSoundManager");
 
         // The ledger shows its counters as it wakes, so the panels must exist first.
         var ui = GameUi.Build(world);

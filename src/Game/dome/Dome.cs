@@ -138,6 +138,7 @@ public class Dome : Component
         saves?.SetDomeFillRatio(_planetId, UnclampedFillRatio(scale.X));
 
         SizeIncreased?.Invoke();
+        SoundCue.Play(SoundCue.DomeGrow);
         GameEventManager.Instance?.DomeSizeIncreased(UnclampedFillRatio(scale.X), _planetId);
 
         if (scale.X < domeMaxSize) return;
