@@ -57,6 +57,7 @@ public static class GameScene
         upgrades.AddComponent(new GameUpgradesManager { allUpgrades = UpgradeDefinitions.CreateAll() });
         world.Add(upgrades);
         PowerUpContent.AddServices(world);
+        SpecialOfferContent.AddServices(world);
 
         var pools = new SceneObject("PoolManager");
         var poolManager = pools.AddComponent<PoolManager>();
