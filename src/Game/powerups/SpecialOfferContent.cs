@@ -5,7 +5,7 @@ using Domeworks.Engine;
 /// The money offers as agreed in the design data: on Ember 150 at (0, −9) and 400 at (14, −14); on Glacia
 /// 500 at (−8, −10), 1500 at (−20, 14) and 3000 at (0, −40). Each is accepted once and then gone; like the
 /// power-up spots they open after 0.5 s and rest 90 s after the player left. Each spot is a gold-lit pad
-/// with a bill turning and a coin over it.
+/// with a coin over it.
 /// </summary>
 public static class SpecialOfferContent
 {
@@ -14,13 +14,9 @@ public static class SpecialOfferContent
     public const float PadRadius = 1.1f;
     public const float IconHeight = 2.6f;
     public const float IconSize = 0.9f;
-    public const float BillHeight = 1.2f;
-    public const float BillScale = 2.2f;
-    public const float BillTurnSeconds = 2.5f;
 
     private static readonly Color PadColor = Color.FromHex("#4a4230");
     private static readonly Color Glow = new(1f, 0.8f, 0.25f, 0.85f);
-    private static readonly Color BillColor = new(0.55f, 0.85f, 0.45f, 1f);
 
     /// <summary>Where a planet's money offers stand and what each pays.</summary>
     public static IReadOnlyList<(SpecialOfferActivatorId Id, Vector3 Position, int Amount)> SpotsOf(int planetId) => planetId == PlanetContent.GlaciaId
@@ -84,20 +80,6 @@ public static class SpecialOfferContent
         {
             Mesh = PowerUpMeshes.PadGlow,
             Material = new Material(Shaders.Unlit) { Color = Glow, Transparent = true },
-        });
-        // A bill turning over the pad, under the coin that says what the spot gives.
-        var bill = new SceneObject("Bill", pad);
-        bill.Transform.LocalPosition = new Vector3(0f, BillHeight, 0f);
-        bill.Transform.LocalScale = new Vector3(BillScale);
-        bill.AddComponent(new MeshRenderer { Mesh = ItemMeshes.Money, Material = new Material { Color = BillColor } });
-        bill.AddComponent(new Torvin.UIManager.TweenController
-        {
-            tweenAnimation = bill.AddComponent(new Torvin.UIManager.ContinuousRotateAnimation
-            {
-                duration = BillTurnSeconds,
-                axisToRotate = Torvin.UIManager.RotateAxis.YAxis,
-            }),
-            startOnEnable = true,
         });
         var icon = new SceneObject("Icon", pad);
         icon.AddComponent(new Label { Icon = StoreButtonsUi.MoneyIconKey, Size = IconSize, Offset = new Vector3(0f, IconHeight, 0f) });

@@ -22,6 +22,18 @@ public static class StoreContent
         Product(IAPInGameProductID.InfiniteBag10Min, IAPProductType.Consumable, "infinite_bag_10min", 0.99f),
     ];
 
+    /// <summary>The product's name as the store window and the store show it.</summary>
+    public static string TitleOf(IAPInGameProductID id) => id switch
+    {
+        IAPInGameProductID.Bundle1 => "Starter bundle",
+        IAPInGameProductID.Bundle2 => "Mega bundle",
+        IAPInGameProductID.NoAds => "No ads",
+        IAPInGameProductID.Money1000 => "Money pack",
+        IAPInGameProductID.Money5000 => "Big money pack",
+        IAPInGameProductID.InfiniteBag10Min => "Unlimited bag",
+        _ => id.ToString(),
+    };
+
     public static List<InGameProductIdCurrencyPurchaseInfoEntry> CreateCurrencyEntries() =>
     [
         new() { productID = IAPInGameProductID.Money1000, currencyType = InGameCurrencyType.Money, amount = 1000 },

@@ -70,7 +70,7 @@ public class StoreIAPProvider : Component, IIAPProvider
             _entries[entry.crossPlatformProductID] = entry;
             // This store knows every product by its cross-platform id; the store-specific ids are for the phone stores.
             definitions.Add(new StoreProductDefinition(entry.crossPlatformProductID, (StoreProductType)entry.productType,
-                (decimal)MathF.Round(entry.usdPrice, 2), entry.inGameProductID.ToString()));
+                (decimal)MathF.Round(entry.usdPrice, 2), StoreContent.TitleOf(entry.inGameProductID)));
         }
 
         Log.Info("builder");

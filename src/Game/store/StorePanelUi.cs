@@ -15,9 +15,9 @@ public static class StorePanelUi
     public const string NoAdsIconKey = "ui/no-ads";
     public const string StoreIconKey = "ui/store";
 
-    public static readonly Vector2 WindowSize = new(1580f, 960f);
-    public static readonly Vector2 CardSize = new(470f, 380f);
-    public const float CardGap = 36f;
+    public static readonly Vector2 WindowSize = new(1580f, 880f);
+    public static readonly Vector2 CardSize = new(470f, 350f);
+    public const float CardGap = 30f;
 
     /// <summary>The store button: at the top right, left of the settings and haptics buttons.</summary>
     public static readonly Vector2 StoreButtonPosition = new(-256f, -24f);
@@ -34,17 +34,27 @@ public static class StorePanelUi
     private static readonly Color StoreButtonColor = new(0.86f, 0.32f, 0.42f, 1f);
 
     /// <summary>What a card shows for a product: its name, its pictures and what it holds, one line each.</summary>
-    public static (string Name, string[] Icons, string Lines) Look(IAPInGameProductID id) => id switch
+    public static (string Name, string[] Icons, string Lines) Look(IAPInGameProductID id) => (StoreContent.TitleOf(id), IconsOf(id), LinesOf(id));
+
+    private static string[] IconsOf(IAPInGameProductID id) => id switch
     {
-        IAPInGameProductID.Bundle1 => ("Starter bundle", [NoAdsIconKey, StoreButtonsUi.MoneyIconKey, PowerUpContent.UnlimitedBagIconKey],
-            "No ads\n+1000 money\n10 min unlimited bag"),
-        IAPInGameProductID.Bundle2 => ("Mega bundle", [NoAdsIconKey, StoreButtonsUi.MoneyIconKey, PowerUpContent.UnlimitedBagIconKey],
-            "No ads\n+5000 money\n10 min unlimited bag"),
-        IAPInGameProductID.NoAds => ("No ads", [NoAdsIconKey], "No banner and no breaks,\nfor good"),
-        IAPInGameProductID.Money1000 => ("Money pack", [StoreButtonsUi.MoneyIconKey], "+1000 money"),
-        IAPInGameProductID.Money5000 => ("Big money pack", [StoreButtonsUi.MoneyIconKey, StoreButtonsUi.MoneyIconKey], "+5000 money"),
-        IAPInGameProductID.InfiniteBag10Min => ("Unlimited bag", [PowerUpContent.UnlimitedBagIconKey], "Carry everything\nfor 10 minutes"),
-        _ => (id.ToString(), [], ""),
+        IAPInGameProductID.Bundle1 or IAPInGameProductID.Bundle2 => [NoAdsIconKey, StoreButtonsUi.MoneyIconKey, PowerUpContent.UnlimitedBagIconKey],
+        IAPInGameProductID.NoAds => [NoAdsIconKey],
+        IAPInGameProductID.Money1000 => [StoreButtonsUi.MoneyIconKey],
+        IAPInGameProductID.Money5000 => [StoreButtonsUi.MoneyIconKey, StoreButtonsUi.MoneyIconKey],
+        IAPInGameProductID.InfiniteBag10Min => [PowerUpContent.UnlimitedBagIconKey],
+        _ => [],
+    };
+
+    private static string LinesOf(IAPInGameProductID id) => id switch
+    {
+        IAPInGameProductID.Bundle1 => "No ads\n+1000 money\n10 min unlimited bag",
+        IAPInGameProductID.Bundle2 => "No ads\n+5000 money\n10 min unlimited bag",
+        IAPInGameProductID.NoAds => "No banner and no breaks,\nfor good",
+        IAPInGameProductID.Money1000 => "+1000 money",
+        IAPInGameProductID.Money5000 => "+5000 money",
+        IAPInGameProductID.InfiniteBag10Min => "Carry everything\nfor 10 minutes",
+        _ => "",
     };
 
     /// <summary>The store window, its object placed under <paramref name="uiRoot"/>; register it with the panel manager.</summary>
@@ -57,7 +67,8 @@ public static class StorePanelUi
         // The backdrop keeps clicks and drags from reaching the game under the window.
         obj.AddComponent(new Image { Color = Backdrop });
 
-        var window = Rect("Window", obj, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, WindowSize).SceneObject;
+        // Raised by half the banner's strip, so the bottom row stays clear of the banner.
+        var window = Rect("Window", obj, UiAnchor.Center, UiAnchor.Center, new Vector2(0f, BannerAreaUi.Height / 2f), WindowSize).SceneObject;
         window.AddComponent(new Image { Color = WindowColor });
         Label(window, "Title", Title, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(800f, 96f), 72f, Color.White);
 
@@ -73,7 +84,7 @@ public static class StorePanelUi
         {
             var column = i % columns;
             var row = i / columns;
-            var position = new Vector2(left + column * (CardSize.X + CardGap), -140f - row * (CardSize.Y + CardGap));
+            var position = new Vector2(left + column * (CardSize.X + CardGap), -130f - row * (CardSize.Y + CardGap));
             BuildCard(window, products[i].inGameProductID, products[i].isBundle, position);
         }
 
@@ -98,19 +109,19 @@ public static class StorePanelUi
         var card = Rect("Card" + id, window, UiAnchor.Top, UiAnchor.Top, position, CardSize).SceneObject;
         card.AddComponent(new Image { Color = best ? BestCardColor : CardColor, RaycastTarget = false });
         var (name, icons, lines) = Look(id);
-        Label(card, "Name", name, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -16f), new Vector2(CardSize.X - 40f, 64f), 50f, Color.White);
+        Label(card, "Name", name, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -12f), new Vector2(CardSize.X - 40f, 62f), 50f, Color.White);
 
-        const float iconSize = 78f;
+        const float iconSize = 64f;
         var iconsLeft = -(icons.Length * iconSize + (icons.Length - 1) * 12f) / 2f + iconSize / 2f;
         for (var i = 0; i < icons.Length; i++)
         {
-            Icon(card, "Icon" + i, icons[i], UiAnchor.Top, UiAnchor.Top, new Vector2(iconsLeft + i * (iconSize + 12f), -88f), new Vector2(iconSize, iconSize));
+            Icon(card, "Icon" + i, icons[i], UiAnchor.Top, UiAnchor.Top, new Vector2(iconsLeft + i * (iconSize + 12f), -80f), new Vector2(iconSize, iconSize));
         }
 
-        var text = Label(card, "Lines", lines, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -176f), new Vector2(CardSize.X - 40f, 100f), 32f, LineColor, 18f);
+        var text = Label(card, "Lines", lines, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -150f), new Vector2(CardSize.X - 40f, 104f), 32f, LineColor, 18f);
         text.Bold = false;
 
-        var price = StoreButtonsUi.BuildPriceButton(card, "BuyButton", UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0f, 18f), new Vector2(300f, 84f));
+        var price = StoreButtonsUi.BuildPriceButton(card, "BuyButton", UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0f, 14f), new Vector2(300f, 76f));
         card.AddComponent(new IAPProductHolder { purchaseButton = price, productId = id, isBundle = isBundle });
 
         if (!best) return;
