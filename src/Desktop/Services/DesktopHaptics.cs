@@ -69,8 +69,9 @@ public sealed class DesktopHaptics : IHaptics
     public void Update(float deltaSeconds)
     {
         if (!(deltaSeconds > 0f)) return;
-        _kickLeft = MathF.Max(0f, _kickLeft - deltaSeconds);
-        _buzzLeft = MathF.Max(0f, _buzzLeft - deltaSeconds);
+        // Frame steps summed in single precision fall a hair short of the pulse's length.
+        _kickLeft = _kickLeft - deltaSeconds > 1e-4f ? _kickLeft - deltaSeconds : 0f;
+        _buzzLeft = _buzzLeft - deltaSeconds > 1e-4f ? _buzzLeft - deltaSeconds : 0f;
     }
 
     private static bool Rumble(float left, float right, float seconds)
