@@ -47,7 +47,11 @@ public static class GameScene
         // The ledger shows its counters as it wakes, so the panels must exist first.
         var ui = GameUi.Build(world);
         var gamePanel = ui.GetComponentInChildren<GamePanel>(includeInactive: true);
-        if (gamePanel is not null) DomeProgressUi.Build(gamePanel);
+        if (gamePanel is not null)
+        {
+            DomeProgressUi.Build(gamePanel);
+            SaveFailureNotice.Build(gamePanel.SceneObject);
+        }
 
         var resources = new SceneObject("ResourceController");
         resources.AddComponent(ResourceDefinitions.CreateResourceController());
@@ -65,6 +69,7 @@ public static class GameScene
         world.Add(pools);
 
         Add<CollectablesController>(world, "CollectablesController");
+        Add<FlightsLandOnQuit>(world, "FlightsLandOnQuit");
 
         var astronaut = BuildAstronaut(out var player, out var joystick);
         world.Add(astronaut);

@@ -37,6 +37,12 @@ public static class BuildingsContent
     /// <summary>The building's own area, in front of it where its unlock area was.</summary>
     public static readonly Vector3 BuildingAreaSize = new(1.8f, 2f, 1.8f);
 
+    // The bodies on the ground, as their models stand.
+    private static readonly Vector3 SellBodyCenter = Vector3.Zero;
+    private static readonly Vector2 SellBodyHalfSize = new(0.76f, 0.66f);
+    private static readonly Vector3 UpgradeBodyCenter = new(0f, 0f, -0.1f);
+    private static readonly Vector2 UpgradeBodyHalfSize = new(0.9f, 0.8f);
+
     private static readonly Color GroundMarkColor = new(1f, 1f, 1f, 0.35f);
     private static readonly Color SellColor = Color.FromHex("#d9a441");
     private static readonly Color LidColor = Color.FromHex("#8d6a2c");
@@ -165,6 +171,7 @@ public static class BuildingsContent
         var left = Lid(obj, "LeftCover", new Vector3(-0.7f, 0.9f, 0f));
         var right = Lid(obj, "RightCover", new Vector3(0.7f, 0.9f, 0f));
         var area = BuildingArea(obj, areaPosition - position, out var fill);
+        CarveAroundArea(obj, SellBodyCenter, SellBodyHalfSize, areaPosition - position);
 
         var indicator = new SceneObject("ExchangeIndicator", obj);
         indicator.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
@@ -180,6 +187,7 @@ public static class BuildingsContent
         obj.Transform.LocalPosition = position;
         obj.AddComponent(new MeshRenderer { Mesh = BuildingMeshes.Upgrade, Material = new Material { Color = UpgradeColor } });
         var area = BuildingArea(obj, areaPosition - position, out var fill);
+        CarveAroundArea(obj, UpgradeBodyCenter, UpgradeBodyHalfSize, areaPosition - position);
         return obj.AddComponent(new UpgradeBuilding
         {
             interactionArea = area,
@@ -187,6 +195,18 @@ public static class BuildingsContent
             delayBeforeUpgradeUI = DelayBeforeUpgradeUI,
             fillImage = fill,
         });
+    }
+
+    /// <summary>
+    /// Walkers go around the building's body, except the front quarter its own area reaches into (the areas
+    /// overlap the bodies' front corners), which stays walkable so the area can be stood in.
+    /// </summary>
+    private static void CarveAroundArea(SceneObject building, Vector3 bodyCenter, Vector2 half, Vector3 areaOffset)
+    {
+        var sx = areaOffset.X < 0f ? -1f : 1f;
+        var sz = areaOffset.Z < 0f ? -1f : 1f;
+        building.AddComponent(new NavObstacle { Center = bodyCenter + new Vector3(0f, 0f, -sz * half.Y * 0.5f), Size = new Vector3(half.X * 2f, 1f, half.Y) });
+        building.AddComponent(new NavObstacle { Center = bodyCenter + new Vector3(-sx * half.X * 0.5f, 0f, sz * half.Y * 0.5f), Size = new Vector3(half.X, 1f, half.Y) });
     }
 
     private static Transform Lid(SceneObject building, string name, Vector3 localPosition)

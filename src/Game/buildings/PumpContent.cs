@@ -58,6 +58,10 @@ public static class PumpContent
     /// <summary>How much the housing and the tank swell for a moment when a pump upgrade is bought.</summary>
     public static readonly Vector3 UpgradePunch = new(0.25f, 0.3f, 0.25f);
 
+    /// <summary>The housing and the tank beside it, on the ground; the area in front stays walkable.</summary>
+    private static readonly Vector3 FootprintCenter = new(0.5f, 0f, 0f);
+    private static readonly Vector3 FootprintSize = new(2.3f, 1f, 1.3f);
+
     private static readonly Vector3 BodyScale = new(1.3f, 1.5f, 1.3f);
     private static readonly Vector3 TankOffset = new(1.2f, 0f, 0f);
     private static readonly Vector3 TankScale = new(0.9f, 1.2f, 0.9f);
@@ -124,6 +128,7 @@ public static class PumpContent
 
         var indicator = BuildIndicator(machine);
         var area = BuildInteractionArea(machine);
+        machine.AddComponent(new NavObstacle { Center = FootprintCenter, Size = FootprintSize });
 
         machine.AddComponent(UpgradeDefinitions.CreateUpgradableObject(UpgradeDefinitions.PumpMachineTargetOf(planetId)));
         machine.AddComponent(new UpgradeLevelUpPulse { pulseTargets = { body.Transform, tankModel.Transform }, punch = UpgradePunch });

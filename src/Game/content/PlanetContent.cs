@@ -127,6 +127,7 @@ public static class PlanetContent
             Material = new Material(Shaders.Ground) { Color = look.Ground },
         });
         var planetGround = ground.AddComponent<PlanetGround>();
+        ground.AddComponent(new NavSurface { Radius = look.GroundRadius });
 
         // The glass at its starting size; the dome grows it from here and keeps the size per planet.
         var domeObject = new SceneObject("Dome", root);

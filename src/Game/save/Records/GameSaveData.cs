@@ -1,3 +1,6 @@
+using System.Text.Json.Serialization;
+using Torvin.SaveManager;
+
 /// <summary>Game-wide flags, saved under "GameSaveData".</summary>
 public sealed class GameSaveData
 {
@@ -8,6 +11,7 @@ public sealed class GameSaveData
     public bool isSoundActive = true;
     public bool isMusicActive = true;
 
-    /// <summary>UTC time the game last lost focus; the earliest date means never.</summary>
-    public DateTime applicationLastExitTime = DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
+    /// <summary>UTC time the game last lost focus; the earliest date means never. A bad stored date reads as never.</summary>
+    [JsonConverter(typeof(ExitTimeJsonConverter))]
+    public DateTime applicationLastExitTime = ExitTime.Never;
 }
