@@ -4,10 +4,10 @@ using Torvin.SaveManager;
 
 /// <summary>
 /// The purchase manager's provider over the platform store. A successful transaction is handed to the game
-/// only when what it grants can be saved at once (records read, saving on, no commit waiting), each
-/// transaction id once: the id is saved in the same frame as the grant. The store is told to finish the
-/// transaction on a later frame, after that save has been committed, so a crash before the commit gets
-/// it delivered again and a crash after it cannot grant it twice.
+/// only when what it grants can be saved (records read, saving on, no failed commit waiting), each
+/// transaction id once: the id is saved in the same frame as the grant, so both land in one commit. The
+/// store is told to finish the transaction only after that commit, so a crash before it gets the
+/// transaction delivered again and a crash after it cannot grant it twice.
 /// </summary>
 public class StoreIAPProvider : Component, IIAPProvider
 {
@@ -18,7 +18,8 @@ public class StoreIAPProvider : Component, IIAPProvider
 
     private readonly Dictionary<string, IAPProductIDProductInfoEntry> _entries = new(StringComparer.Ordinal);
     private readonly Queue<(string ProductId, string TransactionId, IAPDelivery Delivery)> _deliveries = new();
-    private readonly List<(string TransactionId, long GrantedFrame)> _toFinish = new();
+    private readonly List<(string TransactionId, int CommitsBefore)> _toFinish = new();
+    private readonly Dictionary<string, int> _grantedThisRun = new(StringComparer.Ordinal);
     private IAPTransactionsSaveData _record = new();
     private IStore? _store;
     private bool _isInitialized;
@@ -132,7 +133,7 @@ public class StoreIAPProvider : Component, IIAPProvider
     public bool CanGrantNow()
     {
         var saves = SaveManager.Instance;
-        if (!_recordLoaded || saves is null || IsGone(saves) || !saves.CanSave || saves.HasPendingFlush) return false;
+        if (!_recordLoaded || saves is null || IsGone(saves) || !saves.CanSave || saves.IsFailing) return false;
         if (ResourceController.Instance is null || GameSaveDataController.Instance is null) return false;
         // Running power-ups are read a moment after start; a bag granted before that would wait for the read to be saved.
         var powerUps = PowerUpsController.Instance;
@@ -182,25 +183,28 @@ public class StoreIAPProvider : Component, IIAPProvider
         // A restore only hands back what is owned for good, so it may pass again; anything else is granted once.
         var granted = _record.GrantedTransactionIds.Contains(transactionId);
         if (!granted || kind == IAPDelivery.Restored) PurchaseSuccess?.Invoke(productId, kind);
+        var saves = SaveManager.Instance!;
         if (!granted)
         {
             _record.GrantedTransactionIds.Add(transactionId);
-            SaveManager.Instance!.SaveData(SaveKey, _record);
+            saves.SaveData(SaveKey, _record);
+            _grantedThisRun[transactionId] = saves.CommitCount;
         }
 
-        _toFinish.Add((transactionId, World.Current.Clock.FrameCount));
+        // Granted in an earlier run, it was committed then; granted in this one, its commit is awaited.
+        _toFinish.Add((transactionId, _grantedThisRun.TryGetValue(transactionId, out var commitsBefore) ? commitsBefore : -1));
     }
 
-    /// <summary>Finishes the transactions whose grant has been committed: saved in an earlier frame, with nothing left to commit.</summary>
+    /// <summary>Finishes the transactions whose grant has been committed: a commit went through since it was saved.</summary>
     private void FinishCommitted()
     {
         var saves = SaveManager.Instance;
-        if (saves is null || IsGone(saves) || saves.HasPendingFlush) return;
-        var frame = World.Current.Clock.FrameCount;
+        if (saves is null || IsGone(saves)) return;
+        var commits = saves.CommitCount;
         for (var i = _toFinish.Count - 1; i >= 0; i--)
         {
-            var (transactionId, grantedFrame) = _toFinish[i];
-            if (grantedFrame >= frame) continue;
+            var (transactionId, commitsBefore) = _toFinish[i];
+            if (commits <= commitsBefore) continue;
             _toFinish.RemoveAt(i);
             _store?.FinishTransaction(transactionId);
         }

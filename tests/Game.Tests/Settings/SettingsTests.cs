@@ -45,6 +45,8 @@ public sealed class SettingsTests
             host.Ui.GetPanelByType<SettingsPanel>(PanelType.Settings)!.closeButton!.Click();
             Assert.False(host.IsPanelOpen(PanelType.Settings));
             Assert.False(box(OpenSettings(host)).IsChecked);
+            // Saves are committed at the end of the frame.
+            host.Tick();
         }
 
         using var restarted = new GameHost(store.CommittedCopy()).UntilGameScene().UntilPlanetPlayable();

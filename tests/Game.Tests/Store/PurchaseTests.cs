@@ -76,21 +76,49 @@ public sealed class PurchaseTests
         }
     }
 
+    public enum CrashPoint
+    {
+        /// <summary>The store charged it; the game had not heard of it yet.</summary>
+        Charged,
+
+        /// <summary>The game granted it, but the commit of that frame failed (the disk was full).</summary>
+        GrantNotCommitted,
+
+        /// <summary>The grant was committed; the store had not been told to finish the transaction.</summary>
+        GrantedNotFinished,
+    }
+
     [Theory]
-    [InlineData("the store charged it but the game had not heard of it yet", false)]
-    [InlineData("the game granted and saved it but had not finished it with the store", true)]
-    public void A_money_pack_paid_before_a_crash_is_granted_at_the_next_start_once_and_never_again(string because, bool grantedBeforeTheCrash)
+    [InlineData(CrashPoint.Charged)]
+    [InlineData(CrashPoint.GrantNotCommitted)]
+    [InlineData(CrashPoint.GrantedNotFinished)]
+    public void A_money_pack_paid_before_a_crash_is_granted_at_the_next_start_once_and_never_again(CrashPoint point)
     {
         using var game = StoreGame.Start();
         game.Manager.Purchase(IAPInGameProductID.Money1000);
-        if (grantedBeforeTheCrash) game.Host.RunUntil(() => game.Money == 1000, 3f, "the grant");
-        else game.Host.RunUntil(() => game.Ledger.Transactions.Count == 1, 3f, "the charge");
+        if (point == CrashPoint.Charged)
+        {
+            game.Host.RunUntil(() => game.Ledger.Transactions.Count == 1, 3f, "the charge");
+        }
+        else
+        {
+            if (point == CrashPoint.GrantNotCommitted)
+            {
+                game.Host.RunUntil(() => game.Ledger.Transactions.Count == 1, 3f, "the charge");
+                game.Host.Store.FailNextFlushes = 100;
+            }
+
+            game.Host.RunUntil(() => game.Money == 1000, 3f, "the grant");
+            // Frames go by while the disk refuses the grant: the store must go on waiting.
+            if (point == CrashPoint.GrantNotCommitted) game.Host.Run(1f);
+        }
+
+        // Whatever happened, the store was not told to finish it.
         Assert.Equal(DemoStoreTransactionState.Pending, Assert.Single(game.Ledger.Transactions).State);
-        Assert.Equal(grantedBeforeTheCrash ? 1000 : 0, game.Money);
 
         game.Restart(crash: true);
         game.Host.Run(1f);
-        Assert.True(game.Money == 1000, because);
+        Assert.True(game.Money == 1000, point.ToString());
         Assert.Equal(DemoStoreTransactionState.Finished, Assert.Single(game.Ledger.Transactions).State);
 
         game.Restart(crash: true);
