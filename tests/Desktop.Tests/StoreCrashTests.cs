@@ -47,6 +47,7 @@ public sealed class StoreCrashTests : IDisposable
 
     [Theory]
     [InlineData("charged")]
+    [InlineData("granting")]
     [InlineData("finishing")]
     public async Task Killed_between_the_stores_answer_and_the_end_of_the_purchase_the_pack_is_paid_once_at_the_next_start(string point)
     {

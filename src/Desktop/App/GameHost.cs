@@ -155,6 +155,9 @@ public static class GameHost
             },
         });
 
+        // Before the game scene exists, so its saves commit after this looks at the frame's end.
+        StoreKillSwitch.Watch(purchasing, world);
+
         // Info lines are in the log file; keeping them in memory too would grow without end on long runs.
         world.Analytics.KeepEvents = false;
         analytics.AttachLog(world.Log);

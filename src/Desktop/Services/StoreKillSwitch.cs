@@ -6,8 +6,9 @@ namespace Domeworks.Desktop.Services;
 /// <summary>
 /// For crash tests only: with <see cref="VariableName"/> set, the process kills itself (SIGKILL, no clean-up
 /// at all) at one point of a purchase: "charged" when the store has recorded a purchase the game has not
-/// yet heard of (so nothing is granted or saved), "finishing" when the game asks the store to finish a
-/// transaction whose grant it has saved.
+/// yet heard of (so nothing is granted or saved); "granting" at the end of the frame in which the game
+/// heard of it, after it granted the purchase and before that frame's saves are committed; "finishing"
+/// when the game asks the store to finish a transaction whose grant it has committed.
 /// </summary>
 internal sealed class StoreKillSwitch : IStore
 {
@@ -16,6 +17,8 @@ internal sealed class StoreKillSwitch : IStore
     private readonly IStore _inner;
     private readonly string _point;
     private readonly Action _kill;
+    private bool _heardThisFrame;
+    private Action? _onFrameEnded;
 
     private StoreKillSwitch(IStore inner, string point, Action kill)
     {
@@ -36,9 +39,17 @@ internal sealed class StoreKillSwitch : IStore
     /// <summary>The store itself unless the variable names a point; then the store with the switch round it.</summary>
     public static IStore Wrap(IStore store, string? point, ILog log, Action? kill = null)
     {
-        if (point is not ("charged" or "finishing")) return store;
+        if (point is not ("charged" or "granting" or "finishing")) return store;
         log.Write(LogLevel.Warning, $"{VariableName}={point}: this run kills itself at that point of a purchase.");
         return new StoreKillSwitch(store, point, kill ?? KillThisProcess);
+    }
+
+    /// <summary>Watches the world's frame ends; call before anything else subscribes, so this runs before the saves commit.</summary>
+    public static void Watch(IStore store, World world)
+    {
+        if (store is not StoreKillSwitch { _point: "granting" } killSwitch) return;
+        killSwitch._onFrameEnded = killSwitch.OnFrameEnded;
+        world.FrameEnded += killSwitch._onFrameEnded;
     }
 
     public void Initialize(IReadOnlyList<StoreProductDefinition> products) => _inner.Initialize(products);
@@ -62,6 +73,12 @@ internal sealed class StoreKillSwitch : IStore
         var bought = e.Kind == StoreEventKind.PurchaseSucceeded && e.Delivery == StoreDelivery.Purchased;
         if (bought && _point == "charged") _kill();
         StoreEventRaised?.Invoke(e);
+        if (bought) _heardThisFrame = true;
+    }
+
+    private void OnFrameEnded()
+    {
+        if (_heardThisFrame) _kill();
     }
 
     private static void KillThisProcess()
