@@ -561,6 +561,8 @@ public sealed class AutoPlayer : Component
         }
 
         _offerSeconds += Time.DeltaTime;
+        // The card pops out first; a press on it while it grows would miss.
+        if (_offerSeconds < 0.5f) return null;
         var rewarded = special.rewardedButton;
         var watch = rewarded?.Button;
         if (_offerTries == 0 && watch is not null && rewarded!.SceneObject.ActiveInHierarchy && !rewarded.IsLoading && watch.IsInteractable())
