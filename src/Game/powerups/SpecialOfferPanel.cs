@@ -12,6 +12,9 @@ public class SpecialOfferPanel : Panel
     public const string NoNetworkWarning = "No internet connection";
     public const string NotReadyWarning = "No video available right now";
 
+    /// <summary>While no advertisement is ready the button asks again this often, so one that loads meanwhile can be watched.</summary>
+    public const float LoadingRefreshSeconds = 0.5f;
+
     public RewardedButton? rewardedButton;
     public Button? noThanksButton;
     public WarningText? warningText;
@@ -25,6 +28,7 @@ public class SpecialOfferPanel : Panel
     private Action? _onRewardedNotReady;
     private Action? _onRewardedShown;
     private Action? _onRewardedFailed;
+    private float _refreshTimer;
 
     /// <summary>The offer was accepted (its advertisement watched to the end).</summary>
     public event Action? SpecialOfferAccepted;
@@ -43,6 +47,21 @@ public class SpecialOfferPanel : Panel
     {
         specialOfferType = type;
         specialOfferActivatorId = activatorId;
+    }
+
+    protected override void Update()
+    {
+        var rewarded = Live(rewardedButton);
+        if (rewarded is null || !rewarded.IsLoading)
+        {
+            _refreshTimer = 0f;
+            return;
+        }
+
+        _refreshTimer += Time.UnscaledDeltaTime;
+        if (_refreshTimer < LoadingRefreshSeconds) return;
+        _refreshTimer = 0f;
+        rewarded.UpdateButtonState();
     }
 
     /// <summary>What accepting gives; the base gives nothing.</summary>

@@ -119,4 +119,19 @@ public sealed class SpecialOfferTests
         Assert.Equal(0, Money);
         Assert.Equal(1, host.World.Sound.CountOf(SoundCue.Warning));
     }
+
+    [Fact]
+    public void An_offer_opened_before_an_advertisement_was_ready_can_be_taken_once_one_has_loaded()
+    {
+        var network = new DemoAdNetwork(DemoAdMode.NoFill);
+        using var host = PowerUpGame.Playing(ads: network);
+        var offer = StepOn(host, Spot(host, SpecialOfferActivatorId.MoneyOffer1));
+        host.Run(1f);
+        Assert.True(offer.rewardedButton!.IsLoading);
+
+        network.Mode = DemoAdMode.Fill;
+        host.Run(SpecialOfferPanel.LoadingRefreshSeconds * 2f + DemoAdNetwork.LoadSeconds + 0.1f);
+        Assert.False(offer.rewardedButton.IsLoading);
+        Assert.True(offer.rewardedButton.Button!.IsInteractable());
+    }
 }
