@@ -91,6 +91,7 @@ public static class GameScene
         planetData.AddComponent(new PlanetDataManager { planetDataEntries = PlanetContent.PlanetDataEntries() });
         world.Add(planetData);
 
+        VillageContent.AddServices(world);
         Add<PlanetSelectionController>(world, "PlanetSelectionController");
         Add<GameEventManager>(world, "GameEventManager");
         var ads = new SceneObject("GameAdvertisementManager");

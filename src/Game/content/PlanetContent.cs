@@ -176,6 +176,7 @@ public static class PlanetContent
         PlanetProps.AddTo(root, look.Id);
         PowerUpSpotsContent.AddTo(root, look.Id);
         SpecialOfferContent.AddTo(root, look.Id);
+        VillageContent.AddTo(root, look.Id, savesHolder);
 
         // After the dome's upgradable object exists, which it looks up when it starts.
         root.AddComponent(new PlanetEconomyController { incomeAmountForEachCitizen = look.IncomePerCitizen });

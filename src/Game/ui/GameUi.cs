@@ -48,6 +48,7 @@ public static class GameUi
         manager._allPanels.Add(UpgradesPanelUi.Build(root));
         manager._allPanels.Add(ShopPanelUi.Build(root));
         manager._allPanels.Add(PowerUpPanelsUi.BuildOfferPanel(root));
+        manager._allPanels.Add(HouseUpgradePanelUi.Build(root));
         manager._allPanels.Add(SpecialOfferPanelsUi.BuildMoneyOfferPanel(root));
         manager._allPanels.Add(StorePanelUi.Build(root));
         manager._allPanels.Add(SettingsPanelUi.Build(root));

@@ -29,6 +29,9 @@ namespace Torvin.SaveManager;
 [JsonSerializable(typeof(Dictionary<UpgradeTargetId, List<UpgradeTypeUpgradeLevelEntry>>))]
 [JsonSerializable(typeof(PowerUpsSaveData))]
 [JsonSerializable(typeof(IAPTransactionsSaveData))]
+[JsonSerializable(typeof(CitizenHouseSaveData))]
+[JsonSerializable(typeof(PlanetVillageSaveData))]
+[JsonSerializable(typeof(List<int>))]
 internal sealed partial class SaveRecordJsonContext : JsonSerializerContext
 {
 }
