@@ -169,7 +169,7 @@ public static class GameHost
         {
             GameBoot.RegisterScenes(world);
             world.Scenes.LoadSceneNow(GameBoot.BootSceneIndex);
-            if (options.Autoplay) AutoPlayer.Attach(world);
+            if (options.Autoplay) AutoPlayer.Attach(world, buyStarterBundle: options.Store == DemoStoreMode.Ok);
             hooks?.AfterBoot?.Invoke(world);
             if (options.Headless)
             {

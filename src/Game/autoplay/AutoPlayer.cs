@@ -34,6 +34,7 @@ public sealed class AutoPlayer : Component
     private const float ClickCooldown = 0.4f;
     private const float OfferGiveUpSeconds = 600f;
     private const float HouseDomeFill = 0.6f;
+    private const float StoreAfterSeconds = 60f;
     private const int StackWorthCollecting = 10;
 
     private readonly List<Collectable> _bubbles = new();
@@ -43,6 +44,8 @@ public sealed class AutoPlayer : Component
     private readonly List<StackCollectionController> _stacks = new();
     private readonly List<CitizenHouseUpgradeController> _houses = new();
     private PowerUpOfferPanel? _offerSeen;
+    private bool _wantsStarterBundle;
+    private bool _bundleTried;
     private SpecialOfferPanel? _specialSeen;
     private float _offerSeconds;
     private int _offerTries;
@@ -76,10 +79,12 @@ public sealed class AutoPlayer : Component
     public int Clicks { get; private set; }
 
     /// <summary>Adds the player to the world; it outlives scene loads like the other game-wide services.</summary>
-    public static AutoPlayer Attach(World world)
+    /// <param name="buyStarterBundle">The store was explicitly allowed for this run: buy the starter bundle once.</param>
+    public static AutoPlayer Attach(World world, bool buyStarterBundle = false)
     {
         var obj = new SceneObject("AutoPlayer");
         var player = obj.AddComponent<AutoPlayer>();
+        player._wantsStarterBundle = buyStarterBundle;
         obj.AddComponent<PlayMilestones>();
         world.Add(obj);
         world.DontDestroyOnLoad(obj);
@@ -285,6 +290,24 @@ public sealed class AutoPlayer : Component
             default:
                 return false;
         }
+    }
+
+    /// <summary>In the store: the starter bundle once when allowed, otherwise (and afterwards) the way out.</summary>
+    private Button? StoreChoice(IAPBundlePanel store)
+    {
+        var purchases = Torvin.IAPManager.InAppPurchaseManager.Instance;
+        if (purchases is not null && purchases.IsBusy) return null;
+        if (_wantsStarterBundle && !_bundleTried)
+        {
+            foreach (var holder in store.SceneObject.GetComponentsInChildren<IAPProductHolder>())
+            {
+                if (holder.productId != IAPInGameProductID.Bundle1 || holder.purchaseButton?.Button is not { } buy || !buy.IsInteractable()) continue;
+                _bundleTried = true;
+                return buy;
+            }
+        }
+
+        return store.closeButton;
     }
 
     /// <summary>The planet to play on: this one until every house of its villages stands at its top level, then the next in the order.</summary>
@@ -562,8 +585,9 @@ public sealed class AutoPlayer : Component
         if (ui is null) return false;
         if (_clickCooldown > 0f)
         {
+            // A press right after a click could land on whatever window that click is opening.
             _clickCooldown -= Time.DeltaTime;
-            return ui.LastShownPopUpPanel is { isOpen: true } || ui.CurrentMainPanel is { panelType: not PanelType.Game };
+            return true;
         }
 
         // A demo advertisement covers the screen: it is watched to the end.
@@ -615,6 +639,28 @@ public sealed class AutoPlayer : Component
 
         _offerSeen = null;
         _specialSeen = null;
+
+        var store = ui.CurrentMainPanel as IAPBundlePanel ?? ui.LastShownPopUpPanel as IAPBundlePanel;
+        if (store is { isOpen: true })
+        {
+            if (_pressed)
+            {
+                Release(world);
+                return true;
+            }
+
+            var target = StoreChoice(store);
+            if (target is not null) StartClick(world, target);
+            return true;
+        }
+
+        if (_wantsStarterBundle && !_bundleTried && Time.TimeSinceStart > StoreAfterSeconds && !_pressed &&
+            ui.CurrentMainPanel is { isOpen: true, panelType: PanelType.Game } && ui.LastShownPopUpPanel is not { isOpen: true } &&
+            SceneObject.World!.FindFirst<NoAdsButton>() is { } storeButton && storeButton.GetComponent<Button>() is { } open && open.IsInteractable())
+        {
+            StartClick(world, open);
+            return true;
+        }
 
         if (ui.CurrentMainPanel is { isOpen: true, panelType: PanelType.PlanetSelection } selection)
         {

@@ -160,6 +160,47 @@ public static class GameReport
             report["civilization"] = started;
         }
 
+        var purchases = Torvin.IAPManager.InAppPurchaseManager.Instance;
+        if (purchases is not null && !Component.IsGone(purchases))
+        {
+            var perProduct = new Dictionary<string, object?>();
+            foreach (var (product, count) in purchases.PurchaseCounts)
+            {
+                perProduct[product.ToString()] = new Dictionary<string, object?>
+                {
+                    ["completed"] = count.Completed,
+                    ["failed"] = count.Failed,
+                    ["restored"] = count.Restored,
+                };
+            }
+
+            report["purchases"] = perProduct;
+        }
+
+        var gameRecord = GameSaveDataController.Instance;
+        if (gameRecord is not null && !Component.IsGone(gameRecord)) report["noAds"] = gameRecord.IsNoAdsPurchased();
+
+        var analytics = GameEventManager.Instance;
+        if (analytics is not null && !Component.IsGone(analytics))
+        {
+            var offers = new Dictionary<string, object?>();
+            foreach (var (type, count) in analytics.OfferCounts)
+            {
+                offers[type.ToString()] = new Dictionary<string, object?>
+                {
+                    ["shown"] = count.Shown,
+                    ["accepted"] = count.Accepted,
+                    ["declined"] = count.Declined,
+                };
+            }
+
+            report["offers"] = offers;
+        }
+
+        var sounds = new Dictionary<string, object?>();
+        foreach (var (cue, count) in world.Sound.PlayedCounts.OrderBy(p => p.Key, StringComparer.Ordinal)) sounds[cue] = count;
+        report["sounds"] = sounds;
+
         var milestones = PlayMilestones.Instance;
         if (milestones is not null && !Component.IsGone(milestones))
         {
