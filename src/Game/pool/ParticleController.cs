@@ -11,10 +11,21 @@ public class ParticleController : Component
 
     private float _timer;
     private readonly List<ParticleEffect> _particleSystems = new();
+    private readonly List<Color> _templateColors = new();
 
     public IReadOnlyList<ParticleEffect> ParticleSystems => _particleSystems;
 
-    protected override void Awake() => SceneObject.GetComponentsInChildren(_particleSystems, true);
+    protected override void Awake()
+    {
+        SceneObject.GetComponentsInChildren(_particleSystems, true);
+        for (var i = 0; i < _particleSystems.Count; i++) _templateColors.Add(_particleSystems[i].StartColor);
+    }
+
+    // A tint is its user's: the next one takes the effect in its own colours.
+    protected override void OnDisable()
+    {
+        for (var i = 0; i < _particleSystems.Count; i++) _particleSystems[i].StartColor = _templateColors[i];
+    }
 
     protected override void OnEnable()
     {
