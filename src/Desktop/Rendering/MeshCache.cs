@@ -13,6 +13,7 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly Dictionary<(string Key, int Seed), CachedMesh> _meshes = new();
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
     private readonly Mesh?[] _astronautParts = new Mesh?[ProceduralMeshes.AstronautPartCount];
+    private readonly Mesh?[] _creatureParts = new Mesh?[2 * ProceduralMeshes.CreaturePartCount];
     private readonly ILog _log;
     private readonly Func<MeshData, Mesh> _upload;
 
@@ -53,6 +54,16 @@ internal sealed unsafe class MeshCache : IDisposable
         return mesh;
     }
 
+    /// <summary>One part of a posed creature.</summary>
+    public Mesh GetCreaturePart(CreatureKind kind, CreaturePart part)
+    {
+        var i = (int)kind * ProceduralMeshes.CreaturePartCount + (int)part;
+        if (_creatureParts[i] is { } mesh) return mesh;
+        mesh = _upload(ProceduralMeshes.CreaturePartMesh(kind, part));
+        _creatureParts[i] = mesh;
+        return mesh;
+    }
+
     /// <summary>
     /// Copies the triangles into raylib's buffers. Each triangle goes in with its last two corners swapped:
     /// the mirror into GL space turns it over, and this turns it back to face outwards.
@@ -82,6 +93,12 @@ internal sealed unsafe class MeshCache : IDisposable
         {
             if (_astronautParts[i] is { } part) Raylib.UnloadMesh(part);
             _astronautParts[i] = null;
+        }
+
+        for (var i = 0; i < _creatureParts.Length; i++)
+        {
+            if (_creatureParts[i] is { } part) Raylib.UnloadMesh(part);
+            _creatureParts[i] = null;
         }
     }
 

@@ -27,6 +27,17 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Vector3 AstronautCenter = new(0f, 0.9f, 0f);
 
     private const float AstronautRadius = 1.2f;
+
+    /// <summary>The posed creatures' bounds, their limbs and raised arms included.</summary>
+    private static readonly Vector3 CrawlerCenter = new(0f, 0.45f, 0.1f);
+
+    private const float CrawlerRadius = 1.1f;
+    private static readonly Vector3 BruteCenter = new(0f, 1.2f, 0.1f);
+    private const float BruteRadius = 1.7f;
+
+    /// <summary>The creature material's flash property (0..1), as the game writes it.</summary>
+    private const string HitFlashProperty = EnemyHitFlash.FlashProperty;
+
     private const int CullFaceBack = 1;
 
     private readonly MeshCache _meshes;
@@ -45,6 +56,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly EffectsRenderer _effects;
     private readonly Dictionary<Domeworks.Engine.Material, RippleClock> _ripples = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshRenderer, AstronautPose> _poses = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, CreaturePose> _creaturePoses = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _stalePoses = new();
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
@@ -138,6 +150,7 @@ internal sealed class SceneRenderer : IDisposable
             program.Set(program.AmbientColor, Rgb(render.AmbientColor));
             program.Set(program.Time, seconds);
             program.Set(program.FillAmount, 1f); // whole, unless a progress ring says otherwise
+            program.Set(program.HitFlash, 0f); // only a creature under the laser flashes
         }
 
         var renderers = render.Renderers;
@@ -278,6 +291,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
 
         program.SetDiffuse(ToRl(material.Color, material.Transparent));
         if (r.Mesh == Meshes.Astronaut && r.SceneObject.GetComponent<Animator>() is { } animator) DrawPosed(r, animator, program);
+        else if (ProceduralMeshes.IsCreature(r.Mesh) && r.SceneObject.GetComponent<Animator>() is { } creature) DrawCreature(r, creature, program);
         else Raylib.DrawMesh(_meshes.Get(MeshKeyOf(r), r.MeshSeed).Mesh, program.Material, GlSpace.ModelMatrix(r.Transform.LocalToWorld));
         if (!curved) program.Set(program.Curvature, _curvature);
         DrawnLastFrame++;
@@ -287,7 +301,8 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
     private bool CanBatch(MeshRenderer r)
     {
         var program = ProgramFor(r.Material.Shader);
-        return (program == _lit || program == _unlit) && r.Mesh != Meshes.Astronaut && r.Mesh != BuildingMeshes.FillRing;
+        return (program == _lit || program == _unlit) && r.Mesh != Meshes.Astronaut && r.Mesh != BuildingMeshes.FillRing &&
+               !ProceduralMeshes.IsCreature(r.Mesh);
     }
 
     private void AddToBatch(MeshRenderer r)
@@ -345,6 +360,12 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
             center = AstronautCenter;
             radius = AstronautRadius;
         }
+        else if (ProceduralMeshes.IsCreature(r.Mesh))
+        {
+            var brute = ProceduralMeshes.CreatureKindOf(r.Mesh) == CreatureKind.Brute;
+            center = brute ? BruteCenter : CrawlerCenter;
+            radius = brute ? BruteRadius : CrawlerRadius;
+        }
         else
         {
             var cached = _meshes.Get(MeshKeyOf(r), r.MeshSeed);
@@ -393,6 +414,30 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
             if (part == AstronautPart.Gun && !pose.ShowsGun) continue;
             Raylib.DrawMesh(_meshes.GetPart(part), program.Material, GlSpace.ModelMatrix(pose.Part(part) * world));
         }
+    }
+
+    /// <summary>A creature with an animator: every part in its pose, flashing while the laser burns it.</summary>
+    private void DrawCreature(MeshRenderer r, Animator animator, ShaderProgram program)
+    {
+        if (!_creaturePoses.TryGetValue(r, out var pose))
+        {
+            pose = new CreaturePose(ProceduralMeshes.CreatureKindOf(r.Mesh));
+            _creaturePoses[r] = pose;
+        }
+
+        var dt = double.IsNaN(pose.Time) || _gameTime < pose.Time ? 0f : (float)(_gameTime - pose.Time);
+        pose.Time = _gameTime;
+        pose.Update(animator, dt);
+        var flash = Math.Clamp(r.Material.GetFloat(HitFlashProperty), 0f, 1f);
+        if (flash > 0f) program.Set(program.HitFlash, flash);
+        var world = r.Transform.LocalToWorld;
+        for (var p = 0; p < ProceduralMeshes.CreaturePartCount; p++)
+        {
+            var part = (CreaturePart)p;
+            Raylib.DrawMesh(_meshes.GetCreaturePart(pose.Kind, part), program.Material, GlSpace.ModelMatrix(pose.Part(part) * world));
+        }
+
+        if (flash > 0f) program.Set(program.HitFlash, 0f);
     }
 
     /// <summary>
@@ -445,6 +490,13 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         }
 
         foreach (var renderer in _stalePoses) _poses.Remove(renderer);
+        _stalePoses.Clear();
+        foreach (var (renderer, _) in _creaturePoses)
+        {
+            if (renderer.IsDestroyed) _stalePoses.Add(renderer);
+        }
+
+        foreach (var renderer in _stalePoses) _creaturePoses.Remove(renderer);
         _stalePoses.Clear();
         // Dome materials are few; a world that made many has been replaced, and the clocks restart harmlessly.
         if (_ripples.Count > 16) _ripples.Clear();

@@ -35,7 +35,7 @@ public class EnemyHitFlash : Component, IResetable
         var dt = Time.DeltaTime;
         _time += dt;
         var flash = hit
-            ? 0.45f + 0.35f * MathF.Abs(MathF.Sin(_time * FlickerRate * MathF.PI))
+            ? 0.3f + 0.3f * MathF.Abs(MathF.Sin(_time * FlickerRate * MathF.PI))
             : MathF.Max(0f, _flash - dt * FadeRate);
         Set(flash);
     }
