@@ -15,7 +15,7 @@ public class MeshTests
         PropMeshes.Rock, PropMeshes.IronDeposit, PropMeshes.CobaltDeposit, PropMeshes.SiliconDeposit, PropMeshes.Tree, PropMeshes.Plant,
         PropMeshes.DecoBuilding, BuildingMeshes.Sell, BuildingMeshes.SellLid, BuildingMeshes.Upgrade, BuildingMeshes.GroundMark,
         BuildingMeshes.FillRing, PumpMachineMeshes.Pump, PumpMachineMeshes.PumpTank, PumpMachineMeshes.ShockWave,
-        PowerUpMeshes.Pad, PowerUpMeshes.PadGlow);
+        PowerUpMeshes.Pad, PowerUpMeshes.PadGlow, EnemyMeshes.Crawler, EnemyMeshes.Brute, EnemyMeshes.Nest);
 
     [Theory]
     [MemberData(nameof(GameKeys))]

@@ -160,7 +160,7 @@ internal sealed class CreaturePose
         var hips = Matrix4x4.CreateTranslation(0f, bob - 0.05f * _chase, 0f);
 
         // The upper body sways with the stride, leans into a chase, rears back on the wind-up and slams forward.
-        var lean = 0.1f + 0.22f * _chase - 0.35f * _windUp + 0.45f * _strike;
+        var lean = 0.22f * _chase - 0.35f * _windUp + 0.45f * _strike;
         var sway = 0.07f * gait * walk;
         var torso = About(ProceduralMeshes.BruteWaist, Matrix4x4.CreateRotationZ(sway) * Matrix4x4.CreateRotationX(lean)) * hips;
         _parts[(int)CreaturePart.Body] = torso;
