@@ -4,7 +4,7 @@ using Torvin.SaveManager;
 
 namespace Domeworks.Bench;
 
-/// <summary>One save of a ledger-sized record: serialize, encrypt, commit to SQLite.</summary>
+/// <summary>Saving a ledger-sized record: serialize, encrypt and commit to SQLite, alone or as a burst in one frame.</summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {
@@ -33,6 +33,20 @@ public class SaveBenchmarks
     {
         _ledger.ResourceTypesAndAmounts[ResourceType.Money].amount++;
         _saveManager.SaveData("ResourceData", _ledger);
+        _saveManager.CommitNow();
+    }
+
+    /// <summary>Forty credits in one frame: forty records set, one commit at the frame's end.</summary>
+    [Benchmark]
+    public void SaveLedgerFortyTimesInOneFrame()
+    {
+        for (var i = 0; i < 40; i++)
+        {
+            _ledger.ResourceTypesAndAmounts[ResourceType.Money].amount++;
+            _saveManager.SaveData("ResourceData", _ledger);
+        }
+
+        _saveManager.CommitNow();
     }
 
     [GlobalCleanup]

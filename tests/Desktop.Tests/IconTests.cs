@@ -48,7 +48,9 @@ public class IconTests
             Assert.True(IconPainter.HasPicture(key), key);
         }
 
-        Assert.Null(UpgradeIcons.Kind("upgrade/HouseCapacity"));
+        // The house panel and the house's button show the house's own picture.
+        Assert.Equal(UpgradeType.HouseCapacity, UpgradeIcons.Kind(HouseUpgradePanelUi.HouseIconKey));
+        Assert.True(IconPainter.HasPicture(HouseUpgradePanelUi.HouseIconKey));
         Assert.Null(UpgradeIcons.Kind("upgrade/playermovementspeed"));
     }
 

@@ -15,7 +15,9 @@ public class MeshTests
         PropMeshes.Rock, PropMeshes.IronDeposit, PropMeshes.CobaltDeposit, PropMeshes.SiliconDeposit, PropMeshes.Tree, PropMeshes.Plant,
         PropMeshes.DecoBuilding, BuildingMeshes.Sell, BuildingMeshes.SellLid, BuildingMeshes.Upgrade, BuildingMeshes.GroundMark,
         BuildingMeshes.FillRing, PumpMachineMeshes.Pump, PumpMachineMeshes.PumpTank, PumpMachineMeshes.ShockWave,
-        PowerUpMeshes.Pad, PowerUpMeshes.PadGlow, EnemyMeshes.Crawler, EnemyMeshes.Brute, EnemyMeshes.Nest);
+        PowerUpMeshes.Pad, PowerUpMeshes.PadGlow, VillageMeshes.HouseLevel1, VillageMeshes.HouseLevel2, VillageMeshes.HouseLevel3,
+        VillageMeshes.Door, VillageMeshes.Citizen, VillageMeshes.Road, VillageMeshes.Plaza, VillageMeshes.Pallet, VillageMeshes.SignPost,
+        EnemyMeshes.Crawler, EnemyMeshes.Brute, EnemyMeshes.Nest);
 
     [Theory]
     [MemberData(nameof(GameKeys))]
@@ -64,6 +66,8 @@ public class MeshTests
     [InlineData(BuildingMeshes.FillRing)]
     [InlineData(PumpMachineMeshes.ShockWave)]
     [InlineData(PowerUpMeshes.PadGlow)]
+    [InlineData(VillageMeshes.Road)]
+    [InlineData(VillageMeshes.Plaza)]
     public void Flat_meshes_lie_at_zero_and_face_up(string key)
     {
         var mesh = ProceduralMeshes.Build(key, 0);
@@ -85,6 +89,8 @@ public class MeshTests
     [InlineData(BuildingMeshes.GroundMark, -0.5f, 0.5f, 0f, 0f)]
     [InlineData(BuildingMeshes.FillRing, -0.5f, 0.5f, 0f, 0f)]
     [InlineData(PumpMachineMeshes.ShockWave, -1f, 1f, 0f, 0f)]
+    [InlineData(VillageMeshes.Road, -0.5f, 0.5f, 0f, 0f)]
+    [InlineData(VillageMeshes.Plaza, -1f, 1f, 0f, 0f)]
     public void Sizes_match_what_templates_scale(string key, float minXz, float maxXz, float minY, float maxY)
     {
         var (min, max) = ProceduralMeshes.Build(key, 0).Bounds();
@@ -159,6 +165,35 @@ public class MeshTests
         Assert.True(differs, $"{key} looks the same for every seed");
         var (min, _) = a.Bounds();
         Assert.InRange(min.Y, -0.25f, 0.05f); // sunk a little, never floating
+    }
+
+    [Fact]
+    public void Each_house_level_is_bigger_than_the_last_and_keeps_its_doorway_where_the_doors_stand()
+    {
+        var sizes = new List<Vector3>();
+        foreach (var key in new[] { VillageMeshes.HouseLevel1, VillageMeshes.HouseLevel2, VillageMeshes.HouseLevel3 })
+        {
+            var mesh = ProceduralMeshes.Build(key, 0);
+            var (min, max) = mesh.Bounds();
+            Assert.Equal(0f, min.Y, 3);
+            sizes.Add(max - min);
+
+            // The doorway is the darkest part: in the front wall, just wider than the two closed leaves.
+            var darkest = mesh.Colors.Min(c => c.R + c.G + c.B);
+            var doorway = Enumerable.Range(0, mesh.Positions.Count).Where(i => mesh.Colors[i].R + mesh.Colors[i].G + mesh.Colors[i].B == darkest)
+                .Select(i => mesh.Positions[i]).ToList();
+            Assert.All(doorway, p => Assert.InRange(p.Z, VillageContent.HouseFrontZ - 0.01f, VillageContent.HouseFrontZ + 0.02f));
+            Assert.InRange(doorway.Max(p => p.X) - doorway.Min(p => p.X), 2f * VillageContent.DoorLeafWidth, 2f * VillageContent.DoorLeafWidth + 0.05f);
+        }
+
+        for (var i = 1; i < sizes.Count; i++)
+        {
+            Assert.True(sizes[i].X > sizes[i - 1].X && sizes[i].Y > sizes[i - 1].Y && sizes[i].Z > sizes[i - 1].Z, $"level {i + 1} is not bigger");
+        }
+
+        var (leafMin, leafMax) = ProceduralMeshes.Build(VillageMeshes.Door, 0).Bounds();
+        Assert.Equal(VillageContent.DoorLeafWidth, leafMax.X - leafMin.X, 3);
+        Assert.Equal(0f, leafMin.X + leafMax.X, 3);
     }
 
     [Fact]

@@ -31,6 +31,7 @@ internal static class UpgradeIcons
         "upgrade/LaserGunPower" => UpgradeType.LaserGunPower,
         "upgrade/DomePopulation" => UpgradeType.DomePopulation,
         "upgrade/DomeIncome" => UpgradeType.DomeIncome,
+        "upgrade/HouseCapacity" => UpgradeType.HouseCapacity,
         _ => null,
     };
 
@@ -48,6 +49,7 @@ internal static class UpgradeIcons
             case UpgradeType.PumpMachinePumpAmount: Rise(box); break;
             case UpgradeType.DomePopulation: Citizen(box); break;
             case UpgradeType.DomeIncome: Coins(box); break;
+            case UpgradeType.HouseCapacity: House(box); break;
         }
     }
 
@@ -182,6 +184,23 @@ internal static class UpgradeIcons
 
         b.Line(new(0.8f, 0.9f), new(0.8f, 0.36f), 0.09f, Green);
         Span<Vector2> head = [new(0.64f, 0.4f), new(0.8f, 0.16f), new(0.96f, 0.4f)];
+        b.Polygon(head, Green);
+        b.Outline(head, Outline);
+    }
+
+    /// <summary>A house with a red roof, a lit window and a door, and a green arrow up beside it.</summary>
+    private static void House(ResourceIcons.Box b)
+    {
+        Span<Vector2> roof = [new(0.04f, 0.46f), new(0.38f, 0.14f), new(0.72f, 0.46f)];
+        b.RoundedRect(0.1f, 0.42f, 0.56f, 0.5f, 0.1f, Outline);
+        b.RoundedRect(0.13f, 0.45f, 0.5f, 0.44f, 0.1f, new RlColor(240, 226, 196, 255));
+        b.Polygon(roof, new RlColor(200, 84, 58, 255));
+        b.Outline(roof, Outline);
+        b.RoundedRect(0.3f, 0.62f, 0.16f, 0.27f, 0.2f, new RlColor(122, 75, 42, 255));
+        b.RoundedRect(0.18f, 0.53f, 0.1f, 0.1f, 0.2f, new RlColor(255, 216, 128, 255));
+        b.RoundedRect(0.49f, 0.53f, 0.1f, 0.1f, 0.2f, new RlColor(255, 216, 128, 255));
+        b.Line(new(0.84f, 0.9f), new(0.84f, 0.4f), 0.09f, Green);
+        Span<Vector2> head = [new(0.7f, 0.44f), new(0.84f, 0.2f), new(0.98f, 0.44f)];
         b.Polygon(head, Green);
         b.Outline(head, Outline);
     }

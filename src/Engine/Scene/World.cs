@@ -91,6 +91,9 @@ public sealed class World : IDisposable
     /// <summary>Raised after the end of each frame (the report samples here).</summary>
     public event Action? FrameEnded;
 
+    /// <summary>Raised after every component has heard of a focus loss (saves commit here).</summary>
+    public event Action? FocusLost;
+
     /// <summary>Systems beyond the core (animation, UI) run after tweens and before LateUpdate.</summary>
     public event Action? AfterTweens;
 
@@ -213,14 +216,21 @@ public sealed class World : IDisposable
     private float _fixedAccumulator;
 
     /// <summary>The application lost focus: every active component may save.</summary>
-    public void LoseFocus() => Lifecycle.BroadcastFocusLost();
+    public void LoseFocus()
+    {
+        Lifecycle.BroadcastFocusLost();
+        FocusLost?.Invoke();
+    }
 
-    /// <summary>A normal quit or the window closing: counts as losing focus, so everything is saved.</summary>
+    /// <summary>
+    /// A normal quit or the window closing: counts as losing focus, so everything is saved. The quit is
+    /// already requested while that focus loss runs, so components can tell it is the last one.
+    /// </summary>
     public void Quit()
     {
         if (QuitRequested) return;
-        LoseFocus();
         QuitRequested = true;
+        LoseFocus();
     }
 
     public void Dispose()

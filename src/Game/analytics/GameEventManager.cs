@@ -79,6 +79,22 @@ public class GameEventManager : Component
         });
     }
 
+    public void PlanetVillageBuild(int level) => VelkoSdk.ANALYTICS_CustomEvent("VillageBuilt:" + Text(level), float.NaN, false);
+
+    /// <summary><paramref name="civLevel"/> is the level before the raise.</summary>
+    public void CivilizationLevelUp(int planetId, int civLevel, bool withRewarded)
+    {
+        var ids = $"Planet_{Text(planetId)}:Level_{Text(civLevel)}";
+        if (withRewarded) VelkoSdk.ANALYTICS_CustomEvent("CivilizationLevelUpWithRewarded:" + ids, float.NaN, false);
+        VelkoSdk.ANALYTICS_CustomEvent("CivilizationLevelUp:" + ids, float.NaN, false);
+        VelkoSdk.ANALYTICS_CustomEvent("CivilizationLevelUp", new Dictionary<string, object>
+        {
+            ["planetId"] = Text(planetId),
+            ["civilizationLevel"] = Text(civLevel),
+            ["withRewarded"] = withRewarded,
+        });
+    }
+
     public void UpgradeApplied(UpgradeType upgradeType, string targetID, bool withRewarded, bool isMaxLevelReached)
     {
         var level = CurrentLevel();

@@ -117,6 +117,8 @@ public sealed class AutoPlayer : Component
         planet.SceneObject.GetComponentsInChildren(_bubbles, includeInactive: true);
         planet.SceneObject.GetComponentsInChildren(_providers, includeInactive: true);
         planet.SceneObject.GetComponentsInChildren(_areas, includeInactive: true);
+        // The houses are not part of this player's round yet: their money goes to the pump and the upgrades.
+        _areas.RemoveAll(static a => a.AreaId == UnlockAreaId.CitizenHouseUnlockArea);
         _spots.Clear();
         planet.SceneObject.GetComponentsInChildren(_spots, includeInactive: true);
         _tank = planet.SceneObject.GetComponentInChildren<PumpMachineBuildingTankController>(includeInactive: true);

@@ -46,7 +46,11 @@ public static class GameScene
         // The ledger shows its counters as it wakes, so the panels must exist first.
         var ui = GameUi.Build(world);
         var gamePanel = ui.GetComponentInChildren<GamePanel>(includeInactive: true);
-        if (gamePanel is not null) DomeProgressUi.Build(gamePanel);
+        if (gamePanel is not null)
+        {
+            DomeProgressUi.Build(gamePanel);
+            SaveFailureNotice.Build(gamePanel.SceneObject);
+        }
 
         var resources = new SceneObject("ResourceController");
         resources.AddComponent(ResourceDefinitions.CreateResourceController());
@@ -63,6 +67,7 @@ public static class GameScene
         world.Add(pools);
 
         Add<CollectablesController>(world, "CollectablesController");
+        Add<FlightsLandOnQuit>(world, "FlightsLandOnQuit");
 
         var astronaut = BuildAstronaut(out var player, out var joystick);
         PlayerHealthSetup.AddTo(astronaut, gamePanel?.SceneObject);
@@ -85,6 +90,7 @@ public static class GameScene
         planetData.AddComponent(new PlanetDataManager { planetDataEntries = PlanetContent.PlanetDataEntries() });
         world.Add(planetData);
 
+        VillageContent.AddServices(world);
         Add<PlanetSelectionController>(world, "PlanetSelectionController");
         Add<GameEventManager>(world, "GameEventManager");
         var ads = new SceneObject("GameAdvertisementManager");

@@ -139,7 +139,12 @@ public class PumpMachineBuilding : Building
 
         var from = PumpPoint.Position;
         var to = from + Vector3.UnitY * pumpedOxygenPumpYIncreaseAmount;
-        if (!PumpMachineItemFlight.Launch(_flights, _onPumpedOxygenArrived, Pools.Types.Oxygen, from, to, pumpedOxygenSpeed))
+        if (PumpMachineItemFlight.Launch(_flights, _onPumpedOxygenArrived, Pools.Types.Oxygen, from, to, pumpedOxygenSpeed))
+        {
+            // Saved as arrived, together with the tank below: a quit or crash during the flight keeps the unit.
+            TargetDome?.AddPendingGrowth(scaleIncreaseAmountForEachOxygenResource, scaleIncreaseRatioForYAxis);
+        }
+        else
         {
             // Without an item to show, the unit still reaches the air.
             GrowDome();
@@ -169,14 +174,14 @@ public class PumpMachineBuilding : Building
         var manager = PoolManager.Instance;
         if (manager is not null && !IsGone(manager))
             manager.Spawn(Pools.Types.PumpMachineOxygenBlastParticle, flight.ArrivalPosition, Quaternion.Identity, null);
-        GrowDome();
+        GrowDome(announced: true);
     }
 
     /// <summary>The step as it stands when the unit arrives (an upgrade bought meanwhile counts).</summary>
-    private void GrowDome()
+    private void GrowDome(bool announced = false)
     {
         if (IsGone(this)) return;
-        TargetDome?.IncreaseDomeSize(scaleIncreaseAmountForEachOxygenResource, scaleIncreaseRatioForYAxis);
+        TargetDome?.IncreaseDomeSize(scaleIncreaseAmountForEachOxygenResource, scaleIncreaseRatioForYAxis, announced);
     }
 
     private void OnUpgradeApplied(UpgradeType upgradeType)

@@ -179,24 +179,35 @@ public class PumpMachineBuildingTankController : Component
         if (_savableObject is null || IsGone(_savableObject)) return;
         _savableObject.ObjectSaveData.SetGenericValue(OxygenAmountKey, _currentOxygenAmount);
         SavableObjectsControllersHolder.Instance?.ChangeSaveData(_savableObject);
+
+        // Oxygen that left the tank is already in the dome's record; both go out in this frame's commit.
+        PlanetSaveManager.Instance?.SaveData();
     }
 
     private void OnLoading(ObjectSaveData record)
     {
         if (record is null || !record.IsKeyExists(OxygenAmountKey)) return;
         var stored = record.GetValueByKey(OxygenAmountKey);
+        long amount;
         switch (stored)
         {
-            case int amount:
-                _currentOxygenAmount = Math.Max(0, amount);
+            case int value:
+                amount = value;
                 break;
-            case long amount:
-                _currentOxygenAmount = (int)Math.Clamp(amount, 0L, int.MaxValue);
+            case long value:
+                amount = value;
                 break;
             default:
                 Log.Error($"PumpMachineBuildingTankController '{Name}': the stored {OxygenAmountKey} '{stored}' is not a whole number; the tank starts empty.");
                 return;
         }
+
+        // A tank never holds more than it can take: a larger stored amount is damaged, not oxygen owed.
+        ReadCapacity();
+        var bounded = Math.Clamp(amount, 0L, Math.Max(0, capacity));
+        if (bounded != amount)
+            Log.Warning($"Save Data Repaired! Key => {OxygenAmountKey} of '{Name}': {amount} read as {bounded} (capacity {capacity}).");
+        _currentOxygenAmount = (int)bounded;
 
         RefreshIndicator();
 

@@ -24,6 +24,9 @@ public abstract class CollectableMovementBehavior : Component, IResetable
 
     public abstract void ResetObject();
 
+    /// <summary>Ends a flight at once at the collector, arrival callback included (the game is quitting).</summary>
+    public abstract void CompleteMovement();
+
     /// <summary>Where items fly to on <paramref name="collector"/>: its collection point, else the object itself.</summary>
     protected static Transform TargetOf(SceneObject collector)
     {

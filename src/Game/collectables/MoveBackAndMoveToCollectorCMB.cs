@@ -68,6 +68,15 @@ public class MoveBackAndMoveToCollectorCMB : CollectableMovementBehavior
         _moveBackTween = null;
     }
 
+    public override void CompleteMovement()
+    {
+        if (!IsMoving) return;
+        _moveBackTween?.Kill();
+        _moveBackTween = null;
+        if (_target is not null && !_target.SceneObject.IsDestroyed) Transform.Position = _target.Position;
+        Arrive();
+    }
+
     private void StartHoming()
     {
         _moveBackTween = null;

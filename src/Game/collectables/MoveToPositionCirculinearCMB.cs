@@ -61,6 +61,17 @@ public class MoveToPositionCirculinearCMB : CollectableMovementBehavior
         callback?.Invoke();
     }
 
+    public override void CompleteMovement()
+    {
+        if (!_moveToCollector) return;
+        if (_collectionPoint is not null && !_collectionPoint.SceneObject.IsDestroyed) _lastTargetPosition = _collectionPoint.Position;
+        Transform.Position = _lastTargetPosition;
+        _moveToCollector = false;
+        var callback = _movementCompletedCallback;
+        _movementCompletedCallback = null;
+        callback?.Invoke();
+    }
+
     public override void ResetObject()
     {
         _collectionPoint = null;

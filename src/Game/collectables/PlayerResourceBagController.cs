@@ -65,7 +65,7 @@ public class PlayerResourceBagController : Component
         }
 
         if (_resourceBag is null || _player is null) return;
-        _resourceBag.SetResources(_player.PlayerSaveData.ResourceBagResourceAmounts);
+        _resourceBag.SetResources(RepairedContents(_player.PlayerSaveData.ResourceBagResourceAmounts));
         SetCapacityFromUpgrade();
         SetBagScale();
     }
@@ -137,6 +137,27 @@ public class PlayerResourceBagController : Component
         saved.Clear();
         foreach (var (kind, amount) in _resourceBag.ResourceAmounts) saved[kind] = amount;
         _player.SavePlayerData();
+    }
+
+    /// <summary>
+    /// The bag carries units the ledger owns, so a stored kind is bounded by the ledger's amount of it (a
+    /// negative one reads as 0). Its capacity is no bound: units carried with the unlimited bag stay in it
+    /// after the power-up ends.
+    /// </summary>
+    private static Dictionary<ResourceType, int> RepairedContents(Dictionary<ResourceType, int>? stored)
+    {
+        stored ??= new Dictionary<ResourceType, int>();
+        var ledger = ResourceController.Instance;
+        if (ledger is null || IsGone(ledger)) return stored;
+        var repair = new SaveRecordRepair(Player.SaveKey);
+        foreach (var kind in new List<ResourceType>(stored.Keys))
+        {
+            var owned = ledger.GetResourceAmount(kind);
+            stored[kind] = repair.Clamp(stored[kind], 0, owned, $"{kind} in the bag (the ledger owns {owned})");
+        }
+
+        repair.Report();
+        return stored;
     }
 
     private void OnCapacityChanged(int capacity) => SetBagScale();

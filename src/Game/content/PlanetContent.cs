@@ -175,6 +175,7 @@ public static class PlanetContent
         PumpContent.AddTo(root, look.Id);
         PlanetProps.AddTo(root, look.Id);
         PowerUpSpotsContent.AddTo(root, look.Id);
+        VillageContent.AddTo(root, look.Id, savesHolder);
         EnemyContent.AddTo(root, look.Id);
 
         // After the dome's upgradable object exists, which it looks up when it starts.

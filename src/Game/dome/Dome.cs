@@ -15,6 +15,12 @@ public class Dome : Component
 
     public const float RippleFadeDuration = 3f;
 
+    /// <summary>
+    /// The last growth step may overshoot the largest size by less than one step, and steps are tenths; a
+    /// stored size further past it than this is damaged and read as the largest size.
+    /// </summary>
+    public const float StoredOvershootTolerance = 1f;
+
     public float rippleSpeed = 3f;
     public float maxRippleForce = 10f;
     public float idleRippleForce = 0.25f;
@@ -43,6 +49,10 @@ public class Dome : Component
     private Action<float>? _setRippleForce;
     private Action? _onRippleFaded;
     private Func<bool>? _canInitialize;
+
+    // Steps of units on their way up from a pump (x amount, y ratio), oldest first. The record already
+    // counts them, so a quit or a crash before they arrive loses nothing.
+    private readonly Queue<Vector2> _pendingSteps = new();
 
     /// <summary>Raised after every growth step.</summary>
     public event Action? SizeIncreased;
@@ -112,8 +122,34 @@ public class Dome : Component
 
     public bool IsDomeMaxSizeReached() => Transform.LocalScale.X >= domeMaxSize;
 
+    /// <summary>Units on their way up whose growth the record already holds.</summary>
+    public int PendingGrowthSteps => _pendingSteps.Count;
+
+    /// <summary>
+    /// A unit has left the pump for the dome: the planet's record takes the size the dome will have when it
+    /// arrives, in the same commit as the tank that gave it. Its arrival follows as an announced
+    /// <see cref="IncreaseDomeSize(float, float, bool)"/>.
+    /// </summary>
+    public void AddPendingGrowth(float amount, float yAxisRatio)
+    {
+        if (!_isInitialized && !TryInitialize()) return;
+        if (!IsUsableStep(amount, yAxisRatio)) return;
+        _pendingSteps.Enqueue(new Vector2(amount, yAxisRatio));
+        var projected = WriteRecord(Transform.LocalScale);
+
+        // The unit that fills the first planet's dome opens the planet selection for good: stored with it, so
+        // a crash before it arrives cannot leave a full dome without the way on.
+        if (_planetId == FirstPlanetId && projected.X >= domeMaxSize && !IsDomeMaxSizeReached()) ActivatePlanetSelectionButton();
+    }
+
     /// <summary>One growth step: x and z by <paramref name="amount"/>, y by <paramref name="amount"/> times <paramref name="yAxisRatio"/>.</summary>
-    public void IncreaseDomeSize(float amount, float yAxisRatio)
+    public void IncreaseDomeSize(float amount, float yAxisRatio) => IncreaseDomeSize(amount, yAxisRatio, announced: false);
+
+    /// <summary>
+    /// One growth step; <paramref name="announced"/> when it is the arrival of a unit announced by
+    /// <see cref="AddPendingGrowth"/>, whose step the record then no longer adds on top.
+    /// </summary>
+    public void IncreaseDomeSize(float amount, float yAxisRatio, bool announced)
     {
         if (!_isInitialized && !TryInitialize())
         {
@@ -122,20 +158,22 @@ public class Dome : Component
             return;
         }
 
-        if (IsDomeMaxSizeReached()) return;
-        // The dome only grows; a broken step is dropped rather than written into the record.
-        if (!(amount > 0f) || !float.IsFinite(amount) || !float.IsFinite(yAxisRatio)) return;
+        // Its step may differ from the announced one if an upgrade came meanwhile; this one counts.
+        var wasPending = announced && _pendingSteps.TryDequeue(out _);
 
-        var scale = Transform.LocalScale;
-        scale = new Vector3(scale.X + amount, scale.Y + amount * yAxisRatio, scale.Z + amount);
+        // The dome only grows; a broken step is dropped rather than written into the record.
+        if (IsDomeMaxSizeReached() || !IsUsableStep(amount, yAxisRatio))
+        {
+            if (wasPending) WriteRecord(Transform.LocalScale);
+            return;
+        }
+
+        var scale = Grown(Transform.LocalScale, amount, yAxisRatio);
         Transform.LocalScale = scale;
         ApplyRadius(scale.X);
         _currentSizeIncreaseAmplitude = 1f;
         _domeMaterial?.SetFloat(_sizeIncreaseEffectAmplitudePropertyName, 1f);
-
-        var saves = PlanetSaveManager.Instance;
-        saves?.SetPlanetDomeScale(_planetId, scale);
-        saves?.SetDomeFillRatio(_planetId, UnclampedFillRatio(scale.X));
+        WriteRecord(scale);
 
         SizeIncreased?.Invoke();
         GameEventManager.Instance?.DomeSizeIncreased(UnclampedFillRatio(scale.X), _planetId);
@@ -148,13 +186,7 @@ public class Dome : Component
             return;
         }
 
-        var game = GameSaveDataController.Instance;
-        if (game is not null)
-        {
-            game.GameSaveData.isPlanetSelectionButtonActivated = true;
-            game.SaveGameData();
-        }
-
+        ActivatePlanetSelectionButton();
         EventManager.Get<PlanetSelectionTransitionStarted>().Execute();
         GameEventManager.Instance?.LevelCompleted(_planetId);
     }
@@ -210,7 +242,7 @@ public class Dome : Component
 
         var saves = PlanetSaveManager.Instance;
         var stored = saves?.GetPlanetDomeScale(_planetId) ?? Vector3.Zero;
-        if (stored != Vector3.Zero && IsUsableScale(stored)) Transform.LocalScale = stored;
+        if (stored != Vector3.Zero && IsUsableScale(stored)) Transform.LocalScale = WithinLargestSize(stored, saves!);
         else if (stored != Vector3.Zero) Log.Warning($"Dome '{Name}': the stored size {stored} is unusable; the template size is kept.");
 
         _isInitialized = true;
@@ -218,6 +250,54 @@ public class Dome : Component
         if (!IsGone(planetGround)) planetGround!.Initialize(_domeRadius);
         return true;
     }
+
+    /// <summary>A stored size well past the largest one is brought back to it (height in proportion) and stored so.</summary>
+    private Vector3 WithinLargestSize(Vector3 stored, PlanetSaveManager saves)
+    {
+        if (!(domeMaxSize > _initialScale.X) || stored.X <= domeMaxSize + StoredOvershootTolerance) return stored;
+        var share = (domeMaxSize - _initialScale.X) / (stored.X - _initialScale.X);
+        var y = stored.Y > _initialScale.Y ? _initialScale.Y + (stored.Y - _initialScale.Y) * share : stored.Y;
+        var clamped = new Vector3(domeMaxSize, y, domeMaxSize);
+        var repair = new SaveRecordRepair(PlanetSaveManager.SaveKey);
+        repair.Note($"planet {_planetId} dome scale {stored} is past the largest size {domeMaxSize}, read as {clamped}");
+        repair.Report();
+        saves.SetPlanetDomeScale(_planetId, clamped);
+        saves.SetDomeFillRatio(_planetId, 1f);
+        return clamped;
+    }
+
+    /// <summary>
+    /// Stores <paramref name="scale"/> grown by the steps still on their way, and commits it with this frame
+    /// (a change of the tank or of the dome never reaches the disk without the other); returns the size stored.
+    /// </summary>
+    private Vector3 WriteRecord(Vector3 scale)
+    {
+        foreach (var step in _pendingSteps)
+        {
+            if (scale.X >= domeMaxSize) break;
+            scale = Grown(scale, step.X, step.Y);
+        }
+
+        var saves = PlanetSaveManager.Instance;
+        if (saves is null || IsGone(saves)) return scale;
+        saves.SetPlanetDomeScale(_planetId, scale);
+        saves.SetDomeFillRatio(_planetId, UnclampedFillRatio(scale.X));
+        saves.SaveData();
+        return scale;
+    }
+
+    private static void ActivatePlanetSelectionButton()
+    {
+        var game = GameSaveDataController.Instance;
+        if (game is null || IsGone(game)) return;
+        game.GameSaveData.isPlanetSelectionButtonActivated = true;
+        game.SaveGameData();
+    }
+
+    private static Vector3 Grown(Vector3 scale, float amount, float yAxisRatio) =>
+        new(scale.X + amount, scale.Y + amount * yAxisRatio, scale.Z + amount);
+
+    private static bool IsUsableStep(float amount, float yAxisRatio) => amount > 0f && float.IsFinite(amount) && float.IsFinite(yAxisRatio);
 
     private void ApplyRadius(float xScale)
     {

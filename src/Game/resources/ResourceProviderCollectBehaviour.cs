@@ -12,12 +12,19 @@ public class CollectImmediatelyResourceProviderCB : ResourceProviderCollectBehav
 {
     public float delay = 0.5f;
 
+    // Items thrown out and not yet handed over, so a quit can hand them over at once.
+    private readonly List<(SceneObject? Target, Collectable Item)> _waiting = new();
+
+    /// <summary>Items waiting for their hand-over.</summary>
+    public int WaitingCount => _waiting.Count;
+
     public override void Execute(SceneObject? target, Collectable collectable)
     {
         if (collectable is null) return;
         if (delay > 0f)
         {
             if (!SceneObject.ActiveInHierarchy || IsDestroyed) return;
+            _waiting.Add((target, collectable));
             StartRoutine(CollectAfterDelay(target, collectable));
             return;
         }
@@ -25,15 +32,24 @@ public class CollectImmediatelyResourceProviderCB : ResourceProviderCollectBehav
         Collect(target, collectable);
     }
 
+    /// <summary>Hands every waiting item over now (the game is quitting: they must not be lost with the broken provider).</summary>
+    public void HandOverNow()
+    {
+        for (var i = 0; i < _waiting.Count; i++) Collect(_waiting[i].Target, _waiting[i].Item);
+        _waiting.Clear();
+    }
+
+    protected override void OnDisable() => _waiting.Clear();
+
     private IEnumerator CollectAfterDelay(SceneObject? target, Collectable collectable)
     {
         yield return new WaitForSecondsRealtime(delay);
-        Collect(target, collectable);
+        if (_waiting.Remove((target, collectable))) Collect(target, collectable);
     }
 
     private static void Collect(SceneObject? target, Collectable collectable)
     {
-        if (SceneObject.IsGone(target) || IsGone(collectable) || collectable.IsCollected) return;
+        if (SceneObject.IsGone(target) || IsGone(collectable) || collectable.IsCollected || collectable.IsInFlight) return;
 
         // The item may have gone back to its pool meanwhile (a planet change returns loose items).
         if (!collectable.SceneObject.ActiveInHierarchy) return;

@@ -3,8 +3,11 @@ using Domeworks.Engine;
 using Torvin.SaveManager;
 
 /// <summary>
-/// Stores the records of a group of objects of one planet as one save entry, keyed by the planet's name
-/// and this controller's id, and hands each object its stored record when the planet opens.
+/// Stores the records of a group of objects of one planet, keyed by the planet's name and this controller's
+/// id, and hands each object its stored record when the planet opens. Each changed object is written under
+/// its own key (entry key, "/", guid), so a save writes only what changed and never grows with the planet.
+/// An entry of the older one-record form (every object in one list under the entry key) is still read, and
+/// is rewritten in the per-object form on the load.
 /// </summary>
 public class SavableObjectsController : Component
 {
@@ -25,6 +28,11 @@ public class SavableObjectsController : Component
 
     private readonly Dictionary<string, SavableObject> _prePlacedObjectsByGuid = new(StringComparer.Ordinal);
 
+    // Objects changed since the last save, and the store key of each object, made once per planet.
+    private readonly HashSet<string> _dirtyGuids = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _objectKeyByGuid = new(StringComparer.Ordinal);
+    private bool _isEntryDirty;
+
     // Fixed when the planet is first known: a save during a planet change must not land under the next
     // planet's name.
     private string? _saveKey;
@@ -41,6 +49,9 @@ public class SavableObjectsController : Component
     public bool IsLoaded => _isLoaded;
 
     public bool IsSaveDataDirty => _isSaveDataDirty;
+
+    /// <summary>The store key of one object's record: the entry key, "/", the object's guid.</summary>
+    public static string ObjectKeyOf(string entryKey, string guid) => entryKey + "/" + guid;
 
     /// <summary>The current planet's name, or none while no planet is open. Replaceable per world for tests.</summary>
     internal static Func<string?> CurrentPlanetName
@@ -83,23 +94,61 @@ public class SavableObjectsController : Component
         if (_isSaveDataDirty) Save();
     }
 
-    /// <summary>Writes the entry; does nothing until this controller's own load has run.</summary>
+    /// <summary>
+    /// Writes the records of the objects changed since the last save (and the entry of created objects when
+    /// that changed); does nothing until this controller's own load has run.
+    /// </summary>
     public void Save()
     {
         if (!_isLoaded || _saveKey is null) return;
         var manager = SaveManager.Instance;
         if (manager is null || IsGone(manager)) return;
 
-        _saveData ??= new SavableObjectsControllerSaveData();
-        _saveData.prePlacedObjectsSaveData.Clear();
-        _saveData.prePlacedObjectsSaveData.AddRange(_guidSavableObjectDictionaryForPrePlacedObjects.Values);
-        _saveData.createdObjectsSaveData.Clear();
-        _saveData.createdObjectsSaveData.AddRange(_guidSavableObjectDictionaryForCreatedObjects.Values);
-        manager.SaveData(_saveKey, _saveData);
+        // While saving is switched off the changes stay marked, so the first save after it writes them all.
+        if (!manager.CanSave) return;
+
+        foreach (var guid in _dirtyGuids)
+        {
+            if (_guidSavableObjectDictionaryForPrePlacedObjects.TryGetValue(guid, out var record)) manager.SaveData(ObjectKeyFor(guid), record);
+        }
+
+        _dirtyGuids.Clear();
+        if (_isEntryDirty) SaveEntry(manager);
         _isSaveDataDirty = false;
     }
 
-    /// <summary>Takes a stored entry and hands each pre-placed object its record; records of unknown objects are dropped.</summary>
+    // The one-record entry now holds only objects created at run time; without any it is not kept.
+    private void SaveEntry(SaveManager manager)
+    {
+        _isEntryDirty = false;
+        if (_guidSavableObjectDictionaryForCreatedObjects.Count == 0)
+        {
+            manager.DeleteSaveData(_saveKey!);
+            return;
+        }
+
+        _saveData ??= new SavableObjectsControllerSaveData();
+        _saveData.prePlacedObjectsSaveData.Clear();
+        _saveData.createdObjectsSaveData.Clear();
+        _saveData.createdObjectsSaveData.AddRange(_guidSavableObjectDictionaryForCreatedObjects.Values);
+        manager.SaveData(_saveKey!, _saveData);
+    }
+
+    private string ObjectKeyFor(string guid)
+    {
+        if (!_objectKeyByGuid.TryGetValue(guid, out var key))
+        {
+            key = ObjectKeyOf(_saveKey!, guid);
+            _objectKeyByGuid[guid] = key;
+        }
+
+        return key;
+    }
+
+    /// <summary>
+    /// Takes a stored entry of the one-record form and hands each pre-placed object its record; records of
+    /// unknown objects are dropped. The records taken are written again in the per-object form by the next save.
+    /// </summary>
     public void Load(SavableObjectsControllerSaveData data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -111,17 +160,32 @@ public class SavableObjectsController : Component
 
         foreach (var record in data.prePlacedObjectsSaveData)
         {
-            if (record?.guid is null) continue;
-            if (!_prePlacedObjectsByGuid.TryGetValue(record.guid, out var savable) || IsGone(savable)) continue;
-            record.genericValues ??= new List<GenericKeyValuePair>();
-
-            // Keeps the object routed to this controller whatever the stored record says.
-            record.savableObjectsControllerId = savableObjectsControllerId;
-            if (setLoadedDataToObjectsOnInit) savable.Load(record);
-            _guidSavableObjectDictionaryForPrePlacedObjects[record.guid] = record;
+            if (TakeRecord(record)) _dirtyGuids.Add(record.guid);
         }
 
         // Objects created at run time are not re-created; their records are only carried.
+        foreach (var record in data.createdObjectsSaveData)
+        {
+            if (record?.guid is not null) _guidSavableObjectDictionaryForCreatedObjects.TryAdd(record.guid, record);
+        }
+
+        _isEntryDirty = true;
+        _isSaveDataDirty = true;
+    }
+
+    /// <summary>Hands a stored record to its pre-placed object; false (and dropped) when no such object is here.</summary>
+    private bool TakeRecord(ObjectSaveData? record)
+    {
+        if (record?.guid is null) return false;
+        if (!_prePlacedObjectsByGuid.TryGetValue(record.guid, out var savable) || IsGone(savable)) return false;
+        record.genericValues ??= new List<GenericKeyValuePair>();
+        record.genericValues.RemoveAll(static pair => pair is null || pair.Key is null);
+
+        // Keeps the object routed to this controller whatever the stored record says.
+        record.savableObjectsControllerId = savableObjectsControllerId;
+        if (setLoadedDataToObjectsOnInit) savable.Load(record);
+        _guidSavableObjectDictionaryForPrePlacedObjects[record.guid] = record;
+        return true;
     }
 
     /// <summary>Hands the object its current record (stored or from the template) after its frame wait.</summary>
@@ -142,6 +206,8 @@ public class SavableObjectsController : Component
         else return;
 
         map[guid] = savableObject.ObjectSaveData;
+        if (map == _guidSavableObjectDictionaryForPrePlacedObjects) _dirtyGuids.Add(guid);
+        else _isEntryDirty = true;
         _isSaveDataDirty = true;
         if (saveOnEveryChange) Save();
     }
@@ -149,6 +215,7 @@ public class SavableObjectsController : Component
     public void AddCreatedSavableObject(SavableObject savableObject)
     {
         if (!_guidSavableObjectDictionaryForCreatedObjects.TryAdd(savableObject.GetGuid(), savableObject.ObjectSaveData)) return;
+        _isEntryDirty = true;
         _isSaveDataDirty = true;
         if (saveOnEveryChange) Save();
     }
@@ -156,6 +223,7 @@ public class SavableObjectsController : Component
     public void RemoveCreatedSavableObject(SavableObject savableObject)
     {
         if (!_guidSavableObjectDictionaryForCreatedObjects.Remove(savableObject.GetGuid())) return;
+        _isEntryDirty = true;
         _isSaveDataDirty = true;
         if (saveOnEveryChange) Save();
     }
@@ -208,12 +276,30 @@ public class SavableObjectsController : Component
         while ((planetName = CurrentPlanetName()) is null || SaveManager.Instance is null) yield return null;
 
         _saveKey = planetName + "_" + savableObjectsControllerId;
-        var data = SaveManager.Instance.LoadSaveData<SavableObjectsControllerSaveData>(_saveKey);
-        if (data is not null) Load(data);
+        var manager = SaveManager.Instance;
+        var store = World.Current.Store;
+        if (store.HasKey(_saveKey))
+        {
+            var data = manager.LoadSaveData<SavableObjectsControllerSaveData>(_saveKey);
+            if (data is not null) Load(data);
+        }
+
+        // Records written one per object are newer than anything in the one-record entry.
+        foreach (var (guid, _) in _prePlacedObjectsByGuid)
+        {
+            var key = ObjectKeyFor(guid);
+            if (!store.HasKey(key)) continue;
+            var record = manager.LoadSaveData<ObjectSaveData>(key);
+            if (record is null) continue;
+            record.guid = guid;
+            if (TakeRecord(record)) _dirtyGuids.Remove(guid);
+        }
+
         _isLoaded = true;
 
-        // A change made while the entry was still unread was held back; write it now.
-        if (_isSaveDataDirty && saveOnEveryChange) Save();
+        // The older form is rewritten now, and a change made while the entry was still unread was held
+        // back; both go out with this frame's commit.
+        if (_isSaveDataDirty && (saveOnEveryChange || _isEntryDirty)) Save();
     }
 
     private static string? ReadCurrentPlanetName() => LevelManager.Instance?.CurrentPlanet?.PlanetName;

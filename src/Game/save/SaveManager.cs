@@ -4,12 +4,15 @@ namespace Torvin.SaveManager;
 
 /// <summary>
 /// The one gateway between the game's records and the persistent store: serialize, encrypt, store under a
-/// key, flush. Unreadable stored values are logged once and read as absent; a failed flush is reported
-/// and retried, since the store keeps the unflushed changes.
+/// key. Everything saved during a frame is committed together at the end of that frame (and at a focus loss
+/// or quit), so related records never land apart and a burst of saves costs one commit. Unreadable stored
+/// values are kept aside, logged once and read as absent. A failed commit keeps the changes in the store and
+/// is retried on a growing timer, never every frame.
 /// </summary>
 public sealed class SaveManager : Component
 {
-    private const float FlushRetryInterval = 1f;
+    public const float FirstRetryDelay = 1f;
+    public const float MaxRetryDelay = 32f;
 
     public bool dontDestroyOnLoad;
     public bool loadSaveDataOnAwake = true;
@@ -22,8 +25,16 @@ public sealed class SaveManager : Component
     private IEncryptor _encryptor = null!;
     private ISerializer _serializer = null!;
     private bool _canSave;
-    private bool _flushPending;
-    private float _flushRetryTimer;
+
+    private bool _commitPending;
+    private float _retryDelay;
+    private float _retryTimer;
+    private int _failureCount;
+    private int _commitCount;
+    private string? _failureReason;
+    private World? _subscribedWorld;
+    private Action? _onFrameEnded;
+    private Action? _onFocusLost;
 
     public static SaveManager? Instance
     {
@@ -33,8 +44,26 @@ public sealed class SaveManager : Component
 
     public bool CanSave => _canSave;
 
-    /// <summary>True while a failed flush waits for its retry.</summary>
-    public bool HasPendingFlush => _flushPending;
+    /// <summary>Changes wait in the store for a commit (the end of the frame, or the next retry).</summary>
+    public bool HasPendingFlush => _commitPending;
+
+    /// <summary>Commits that failed since the game started.</summary>
+    public int FailureCount => _failureCount;
+
+    /// <summary>Commits that went through since the game started.</summary>
+    public int CommitCount => _commitCount;
+
+    /// <summary>The last commit failed and the changes wait for a retry.</summary>
+    public bool IsFailing => _retryDelay > 0f;
+
+    /// <summary>Why the last commit failed, shortened for the screen; none while saving works.</summary>
+    public string? FailureReason => _failureReason;
+
+    /// <summary>Seconds between the last failed commit and the next try; 0 while saving works.</summary>
+    public float RetryDelay => _retryDelay;
+
+    /// <summary>Raised when saving starts failing and when it works again.</summary>
+    public event Action? SaveStateChanged;
 
     protected override void Awake()
     {
@@ -49,6 +78,8 @@ public sealed class SaveManager : Component
         _canSave = true;
         _encryptor = new Md5Encryptor(hashKeyForEncryption);
         _serializer = new OSerializer();
+        _onFrameEnded = OnFrameEnded;
+        _onFocusLost = OnFocusLost;
 
         SceneObject.GetComponents(_saveDataHolders);
         foreach (var holder in _saveDataHolders)
@@ -60,23 +91,35 @@ public sealed class SaveManager : Component
         if (loadSaveDataOnAwake) LoadAllDataHolders();
     }
 
-    protected override void Update()
+    protected override void OnEnable()
     {
-        if (!_flushPending) return;
-        _flushRetryTimer += Time.UnscaledDeltaTime;
-        if (_flushRetryTimer >= FlushRetryInterval) TryFlush();
+        if (Instance != this || _onFrameEnded is null || SceneObject.World is null) return;
+        _subscribedWorld = SceneObject.World;
+        _subscribedWorld.FrameEnded += _onFrameEnded;
+        _subscribedWorld.FocusLost += _onFocusLost;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_subscribedWorld is null) return;
+        _subscribedWorld.FrameEnded -= _onFrameEnded;
+        _subscribedWorld.FocusLost -= _onFocusLost;
+        _subscribedWorld = null;
+
+        // Leaving play (a scene change or the end): what is waiting goes out now.
+        if (_commitPending) TryCommit();
     }
 
     public void SetCanSave(bool value) => _canSave = value;
 
+    /// <summary>Stores the record under <paramref name="id"/>; it is committed with everything else of this frame.</summary>
     public void SaveData(string id, object saveData)
     {
         if (!_canSave) return;
         string text;
         try
         {
-            text = _serializer.Serialize(saveData);
-            if (useEncryption) text = _encryptor.Encrypt(text);
+            text = Encode(saveData);
         }
         catch (Exception ex)
         {
@@ -85,8 +128,27 @@ public sealed class SaveManager : Component
         }
 
         World.Current.Store.SetString(id, text);
-        TryFlush();
+        _commitPending = true;
     }
+
+    /// <summary>Removes a record; the removal is committed with this frame's changes.</summary>
+    public void DeleteSaveData(string id)
+    {
+        if (!_canSave) return;
+        var store = World.Current.Store;
+        if (!store.HasKey(id)) return;
+        store.DeleteKey(id);
+        _commitPending = true;
+    }
+
+    /// <summary>For writers that set values in the store themselves: commit them with this frame's changes.</summary>
+    public void RequestCommit() => _commitPending = true;
+
+    /// <summary>
+    /// Commits what waits now, whatever the retry timer says; used when the game is about to stop. True when
+    /// nothing was waiting or the commit went through.
+    /// </summary>
+    public bool CommitNow() => !_commitPending || TryCommit();
 
     public T? LoadSaveData<T>(string id) where T : class => LoadSaveData(id, typeof(T)) as T;
 
@@ -98,17 +160,29 @@ public sealed class SaveManager : Component
         if (text is null) return null;
         try
         {
-            if (useEncryption) text = _encryptor.Decrypt(text);
-            var record = _serializer.Deserialize(text, type);
+            var plain = useEncryption ? _encryptor.Decrypt(text) : text;
+            var record = _serializer.Deserialize(plain, type);
             if (record is not null && type.IsInstanceOfType(record)) return record;
-            ReportCorrupt(id, "no record of the expected type");
+            ReportCorrupt(id, text, "no record of the expected type");
         }
         catch (Exception ex)
         {
-            ReportCorrupt(id, ex.GetType().Name);
+            ReportCorrupt(id, text, ex.GetType().Name);
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// For owners that find a readable record with unusable content: keeps the stored text aside, as for an
+    /// unreadable one, before the owner writes its repaired state over it.
+    /// </summary>
+    public void KeepDamagedRecord(string id)
+    {
+        var store = World.Current.Store;
+        var text = store.GetString(id);
+        if (text is null) return;
+        KeepAside(id, text);
     }
 
     public void SaveAllDataHolders()
@@ -143,28 +217,89 @@ public sealed class SaveManager : Component
         if (record is not null) SaveData(typeof(T).FullName!, record);
     }
 
+    /// <summary>The stored text of a record, as <see cref="SaveData"/> writes it.</summary>
+    public string Encode(object saveData)
+    {
+        var text = _serializer.Serialize(saveData);
+        return useEncryption ? _encryptor.Encrypt(text) : text;
+    }
+
     private static string? KeyOf(SaveDataHolder holder) => holder.GetSaveData()?.GetType().FullName;
 
-    private void TryFlush()
+    private void OnFrameEnded()
+    {
+        if (!_commitPending) return;
+        if (_retryDelay > 0f)
+        {
+            // A hair of slack, so a delay of whole seconds is not missed by a rounding of the frame times.
+            _retryTimer -= Time.UnscaledDeltaTime;
+            if (_retryTimer > 1e-4f) return;
+        }
+
+        TryCommit();
+    }
+
+    // Every component has saved by now; a quit or a switch away must not wait for the next frame.
+    private void OnFocusLost()
+    {
+        if (_commitPending) TryCommit();
+    }
+
+    private bool TryCommit()
     {
         try
         {
             World.Current.Store.Flush();
-            if (_flushPending) Log.Info("Save Data Written After Retry.");
-            _flushPending = false;
         }
         catch (Exception ex)
         {
-            if (!_flushPending) Log.Error($"Save Data Could Not Be Stored, Will Retry! ({ex.Message})");
-            _flushPending = true;
+            _failureCount++;
+            var first = _retryDelay <= 0f;
+            _retryDelay = first ? FirstRetryDelay : MathF.Min(_retryDelay * 2f, MaxRetryDelay);
+            _retryTimer = _retryDelay;
+            _failureReason = SaveFailureText.Shorten(ex.Message);
+            if (first)
+            {
+                Log.Error($"Save Data Could Not Be Stored, Will Retry! ({ex.Message})");
+                SaveStateChanged?.Invoke();
+            }
+
+            return false;
         }
 
-        _flushRetryTimer = 0f;
+        _commitPending = false;
+        _commitCount++;
+        if (_retryDelay > 0f)
+        {
+            _retryDelay = 0f;
+            _retryTimer = 0f;
+            _failureReason = null;
+            Log.Info("Save Data Written After Retry.");
+            SaveStateChanged?.Invoke();
+        }
+
+        return true;
     }
 
-    private void ReportCorrupt(string id, string why)
+    private void ReportCorrupt(string id, string storedText, string why)
     {
-        if (_reportedCorruptKeys.Add(id)) Log.Error($"Save Data Corrupt, Treated As Absent! Key => {id} ({why})");
+        if (!_reportedCorruptKeys.Add(id)) return;
+        KeepAside(id, storedText);
+        Log.Error($"Save Data Corrupt, Treated As Absent! Key => {id} ({why})");
+    }
+
+    // The copy goes out with the next commit, together with whatever replaces the record.
+    private void KeepAside(string id, string storedText)
+    {
+        try
+        {
+            World.Current.Store.KeepDamaged(id, storedText, Time.UtcNow);
+            _commitPending = true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Save Data Copy Could Not Be Kept! Key => {id} ({ex.GetType().Name}: {ex.Message})");
+        }
     }
 }
 

@@ -48,6 +48,7 @@ public static class GameUi
         manager._allPanels.Add(UpgradesPanelUi.Build(root));
         manager._allPanels.Add(ShopPanelUi.Build(root));
         manager._allPanels.Add(PowerUpPanelsUi.BuildOfferPanel(root));
+        manager._allPanels.Add(HouseUpgradePanelUi.Build(root));
         manager._allPanels.Add(BuildFadePanel(root));
 
         // The manager wakes first on the root and hides every panel before any of them wakes.

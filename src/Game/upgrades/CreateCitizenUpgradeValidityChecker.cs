@@ -1,9 +1,9 @@
 using Domeworks.Engine;
 
 /// <summary>
-/// The dome population upgrade creates a citizen, so it is offered only while the current planet has a free
-/// room. A planet without a population (no village yet) has no room at all: selling a citizen there would
-/// take the money and bring nobody.
+/// The dome population upgrade creates a citizen, so it is offered only while a house of the current planet
+/// has a free room (the planet's last count of citizens and rooms). A planet without houses has no room at
+/// all: selling a citizen there would take the money and bring nobody.
 /// </summary>
 public class CreateCitizenUpgradeValidityChecker : UpgradeValidityChecker
 {

@@ -96,6 +96,7 @@ public class GameUpgradesManager : Component
 
         var loaded = saveManager.LoadSaveData<Dictionary<UpgradeTargetId, List<UpgradeTypeUpgradeLevelEntry>>>(SaveKey);
         _upgradeIdUpgradeData = loaded is null ? new() : Sanitized(loaded);
+        if (loaded is not null) ClampToMaxLevels();
         _isLoaded = true;
     }
 
@@ -107,6 +108,22 @@ public class GameUpgradesManager : Component
         }
 
         return null;
+    }
+
+    /// <summary>A stored level past its upgrade's maximum reads as the maximum.</summary>
+    private void ClampToMaxLevels()
+    {
+        var repair = new SaveRecordRepair(SaveKey);
+        foreach (var (id, entries) in _upgradeIdUpgradeData)
+        {
+            foreach (var entry in entries)
+            {
+                var max = GetUpgradeByUpgradeType(entry.UpgradeType, id)?.maxLevel ?? 0;
+                if (max > 0 && entry.Level > max) entry.Level = repair.Clamp(entry.Level, 1, max, $"{id}/{entry.UpgradeType} level");
+            }
+        }
+
+        repair.Report();
     }
 
     /// <summary>Stored data may hold empty slots ("null"); they read as never bought.</summary>

@@ -33,6 +33,7 @@ public sealed class BagTests : IDisposable
     public void Bag_model_scale_follows_the_amount_at_start(int capacity, int carried, float maxX, float maxZ, float scaleX, float scaleZ)
     {
         var w = Open(capacity, new Vector2(maxX, maxZ));
+        ResourceController.Instance!.IncreaseResourceAmount(ResourceType.Iron, carried);
         w.Player.PlayerSaveData.ResourceBagResourceAmounts[ResourceType.Iron] = carried;
         w.Tick();
 
@@ -48,6 +49,8 @@ public sealed class BagTests : IDisposable
     public void Each_change_moves_the_model_one_step_floors_amounts_at_zero_and_saves_the_contents()
     {
         var w = Open(10, new Vector2(2f, 1.5f));
+        ResourceController.Instance!.IncreaseResourceAmount(ResourceType.Iron, 1);
+        ResourceController.Instance.IncreaseResourceAmount(ResourceType.Oxygen, 4);
         w.Player.PlayerSaveData.ResourceBagResourceAmounts[ResourceType.Iron] = 1;
         w.Player.PlayerSaveData.ResourceBagResourceAmounts[ResourceType.Oxygen] = 4;
         w.Tick();
@@ -79,6 +82,8 @@ public sealed class BagTests : IDisposable
         var store = new InMemoryKeyValueStore();
         var w = Open(20, new Vector2(1.8f, 1.5f), store);
         w.Tick();
+        ResourceController.Instance!.IncreaseResourceAmount(ResourceType.Iron, 2);
+        ResourceController.Instance.IncreaseResourceAmount(ResourceType.Oxygen, 2);
         w.Bag.ChangeCurrentAmount(ResourceType.Iron, 3);
         w.Bag.ChangeCurrentAmount(ResourceType.Oxygen, 2);
         w.Bag.ChangeCurrentAmount(ResourceType.Iron, -1);

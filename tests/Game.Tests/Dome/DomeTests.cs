@@ -76,7 +76,7 @@ public sealed class DomeTests
         var saves = PlanetSaveManager.Instance!;
         Assert.Equal(dome.Transform.LocalScale, saves.GetPlanetDomeScale(1));
         AssertNear(0.1f / 48f, saves.GetDomeFillRatio(1), 1e-6f);
-        Assert.True(saves.IsDirty);
+        Assert.False(saves.IsDirty); // stored with this frame's commit, not on the planet records' period
 
         // The pulse fades at one unit per second; the lit ground follows the border out and stays there.
         host.Run(0.5f);
@@ -243,6 +243,65 @@ public sealed class DomeTests
         Assert.Equal(new Vector3(12f, 7.2f, 12f), dome.Transform.LocalScale);
         Assert.Equal(6f, dome.DomeRadius);
         Assert.Contains(world.Capture.TextsAt(LogLevel.Warning), t => t.Contains("came before the planet was shown", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_unit_on_its_way_is_in_the_record_before_it_arrives_and_counted_once_when_it_does()
+    {
+        using var host = Playable();
+        var dome = DomeOf(host);
+        var saves = PlanetSaveManager.Instance!;
+        var start = dome.Transform.LocalScale;
+
+        dome.AddPendingGrowth(Step, YRatio);
+        Assert.Equal(start, dome.Transform.LocalScale);
+        AssertNear(start.X + Step, saves.GetPlanetDomeScale(1).X);
+
+        // Another unit grows the dome meanwhile: the one still on its way stays in the record on top.
+        dome.IncreaseDomeSize(Step, YRatio);
+        AssertNear(start.X + Step, dome.Transform.LocalScale.X);
+        AssertNear(start.X + 2 * Step, saves.GetPlanetDomeScale(1).X);
+
+        dome.IncreaseDomeSize(Step, YRatio, announced: true);
+        Assert.Equal(0, dome.PendingGrowthSteps);
+        Assert.Equal(dome.Transform.LocalScale, saves.GetPlanetDomeScale(1));
+        AssertNear(start.X + 2 * Step, dome.Transform.LocalScale.X);
+        AssertNear(2 * Step / 48f, saves.GetDomeFillRatio(1), 1e-6f);
+    }
+
+    [Fact]
+    public void The_unit_that_will_fill_the_first_dome_stores_the_way_on_before_it_arrives()
+    {
+        var store = new InMemoryKeyValueStore();
+        using var host = Playable(store: store);
+        var dome = DomeOf(host);
+        while (dome.Transform.LocalScale.X + 10f < dome.domeMaxSize) dome.IncreaseDomeSize(10f, YRatio);
+
+        dome.AddPendingGrowth(10f, YRatio);
+        host.Tick();
+        Assert.False(dome.IsDomeMaxSizeReached());
+
+        // Killed while the unit flies: the next start has the full dome and the planet selection.
+        using var next = Playable(store: store.CommittedCopy());
+        Assert.True(DomeOf(next).IsDomeMaxSizeReached());
+        Assert.True(GameSaveDataController.Instance!.GameSaveData.isPlanetSelectionButtonActivated);
+    }
+
+    [Theory]
+    [InlineData(60.18f, 60.18f, false)] // the last step's overshoot is a real size
+    [InlineData(75f, 60f, true)]
+    public void A_stored_size_far_past_the_largest_reads_as_the_largest_and_a_last_step_past_it_is_kept(float storedX, float loadedX, bool repaired)
+    {
+        var store = new InMemoryKeyValueStore();
+        using (var first = Playable(store: store))
+        {
+            PlanetSaveManager.Instance!.SetPlanetDomeScale(1, new Vector3(storedX, 30f, storedX));
+            first.World.Quit();
+        }
+
+        using var host = Playable(store: store);
+        AssertNear(loadedX, DomeOf(host).Transform.LocalScale.X);
+        Assert.Equal(repaired, host.World.Capture.TextsAt(LogLevel.Warning).Any(t => t.Contains("Repaired", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -210,9 +210,9 @@ public sealed class PlanetFlowTests
     }
 
     [Theory]
-    [InlineData(false, 1, true)]
-    [InlineData(true, 2, false)]
-    public void The_version_check_runs_before_the_level_record_is_read(bool storeHasVersion, int expected, bool firstPlay)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_record_is_kept_with_or_without_a_stored_version_and_a_missing_one_is_logged(bool storeHasVersion)
     {
         var store = new InMemoryKeyValueStore();
         var record = new LevelManagerSaveData
@@ -229,8 +229,10 @@ public sealed class PlanetFlowTests
 
         using var host = new GameHost(store).UntilGameScene().UntilPlanetPlayable();
 
-        Assert.Equal(expected, host.CurrentPlanet!.LevelID);
-        Assert.Equal(firstPlay, host.World.Capture.Contains("Is First Play!"));
+        Assert.Equal(2, host.CurrentPlanet!.LevelID);
+        Assert.False(host.World.Capture.Contains("Is First Play!"));
+        Assert.Equal(!storeHasVersion, host.World.Capture.TextsAt(LogLevel.Warning).Any(t => t.Contains(GameSaveCheckController.AppVersionKey, StringComparison.Ordinal)));
+        Assert.Equal(new LocalAppEnvironment().Version, store.GetString(GameSaveCheckController.AppVersionKey));
     }
 
     [Fact]

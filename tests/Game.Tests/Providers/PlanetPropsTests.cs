@@ -68,7 +68,7 @@ public sealed class PlanetPropsTests
 
         var controllers = root.GetComponentsInChildren<SavableObjectsController>(includeInactive: true);
         var oxygen = controllers.Single(c => c.SavableObjectsControllerId == PlanetPropContent.OxygenControllerId);
-        Assert.Equal((false, PlanetPropContent.OxygenAutoSaveFrequency, bubbles.Count), (oxygen.saveOnEveryChange, oxygen.autoSaveFrequency, oxygen.prePlacedSavableObjects.Count));
+        Assert.Equal((true, bubbles.Count), (oxygen.saveOnEveryChange, oxygen.prePlacedSavableObjects.Count));
         var saved = controllers.Single(c => c.SavableObjectsControllerId == PlanetPropContent.ProvidersControllerId);
         Assert.Equal((true, providers.Count), (saved.saveOnEveryChange, saved.prePlacedSavableObjects.Count));
         var guids = oxygen.prePlacedSavableObjects.Concat(saved.prePlacedSavableObjects).Select(s => s.GetGuid()).ToList();
@@ -79,7 +79,7 @@ public sealed class PlanetPropsTests
     }
 
     [Fact]
-    public void A_gathered_bubble_and_a_broken_rock_stay_so_after_a_restart_and_bubbles_are_saved_on_the_period()
+    public void A_gathered_bubble_and_a_broken_rock_are_committed_with_their_frame_and_survive_a_crash()
     {
         var store = new InMemoryKeyValueStore();
         string bubbleName, rockName;
@@ -91,17 +91,19 @@ public sealed class PlanetPropsTests
             var rock = planet.resourceProvidersHolder!.GetComponentsInChildren<BreakableResourceProvider>()[3];
             bubbleName = bubble.Name;
             rockName = rock.Name;
+            var bubbleKey = SavableObjectsController.ObjectKeyOf(planet.PlanetName + "_" + PlanetPropContent.OxygenControllerId,
+                bubble.GetComponent<SavableObject>()!.GetGuid());
 
             bubble.Collect(astronaut);
             rock.GetDamage(rock.strength, astronaut, rock.Transform.Position);
             Assert.True(bubble.SceneObject.IsDestroyed);
             Assert.True(rock.IsBroken);
+            Assert.False(store.CommittedCopy().HasKey(bubbleKey));
 
-            var key = planet.PlanetName + "_" + PlanetPropContent.OxygenControllerId;
+            // The end of the frame commits the bubble; the process dies right after it.
             host.Tick();
-            Assert.Null(SaveManager.Instance!.LoadSaveData<SavableObjectsControllerSaveData>(key));
-            host.Run(PlanetPropContent.OxygenAutoSaveFrequency + 0.1f);
-            Assert.NotNull(SaveManager.Instance!.LoadSaveData<SavableObjectsControllerSaveData>(key));
+            Assert.True(store.CommittedCopy().HasKey(bubbleKey));
+            store = store.CommittedCopy();
         }
 
         using var again = PropsGame.Open(store);

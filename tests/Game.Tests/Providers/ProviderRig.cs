@@ -87,8 +87,8 @@ internal sealed class ProviderRig : IDisposable
     /// <summary>Whether the stored record of the provider says it is broken; none while nothing was stored.</summary>
     public bool? StoredBroken()
     {
-        var entry = SaveManager.Instance!.LoadSaveData<SavableObjectsControllerSaveData>(PlanetName + "_" + PlanetPropContent.ProvidersControllerId);
-        var record = entry?.prePlacedObjectsSaveData.Find(r => r.guid == StableGuid.FromPath(ProviderPath));
+        var key = SavableObjectsController.ObjectKeyOf(PlanetName + "_" + PlanetPropContent.ProvidersControllerId, StableGuid.FromPath(ProviderPath));
+        var record = SaveManager.Instance!.LoadSaveData<ObjectSaveData>(key);
         return record?.GetValueByKey(BreakableResourceProvider.IsDestroyedKey) as bool?;
     }
 

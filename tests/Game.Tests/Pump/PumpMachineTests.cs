@@ -350,9 +350,11 @@ public sealed class PumpMachineTests : IDisposable
 
     private static string Planet1Key() => "Planet1_" + PumpContent.SavableObjectsControllerId;
 
+    /// <summary>The tank's amount as its own record in the store holds it (the controller's one object).</summary>
     private static object? StoredAmount(string key)
     {
-        var data = SaveManager.Instance!.LoadSaveData<SavableObjectsControllerSaveData>(key);
-        return data?.prePlacedObjectsSaveData.Single().GetValueByKey(PumpMachineBuildingTankController.OxygenAmountKey);
+        var recordKey = World.Current.Store.Keys.Single(k => k.StartsWith(key + "/", StringComparison.Ordinal));
+        var record = SaveManager.Instance!.LoadSaveData<ObjectSaveData>(recordKey);
+        return record?.GetValueByKey(PumpMachineBuildingTankController.OxygenAmountKey);
     }
 }

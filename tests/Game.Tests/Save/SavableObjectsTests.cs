@@ -84,15 +84,28 @@ public sealed class SavableObjectsTests : IDisposable
 
     private SavableObjectsControllerSaveData? Stored(string key) => _saveManager.LoadSaveData<SavableObjectsControllerSaveData>(key);
 
+    private static string ObjectKey(string planet, int index) =>
+        SavableObjectsController.ObjectKeyOf(planet + "_areas", StableGuid.FromPath($"{planet}/areas/area-{index}"));
+
+    /// <summary>The "isUnlocked" of area <paramref name="index"/> as its own stored record holds it; none when it has none.</summary>
+    private object? StoredUnlocked(string planet, int index) =>
+        _saveManager.LoadSaveData<ObjectSaveData>(ObjectKey(planet, index))?.GetValueByKey("isUnlocked");
+
+    private bool HasAnyRecord(string planet) => _store.Keys.Any(k => k.StartsWith(planet + "_areas", StringComparison.Ordinal));
+
+    /// <summary>An entry as the game wrote it before records were kept one per object, committed.</summary>
+    private void StoreOneRecordEntry(SavableObjectsControllerSaveData stored)
+    {
+        _saveManager.SaveData("Planet1_areas", stored);
+        Assert.True(_saveManager.CommitNow());
+    }
+
     private static ObjectSaveData RecordFor(string path, string? controllerId, params (string Key, object Value)[] values)
     {
         var record = new ObjectSaveData { guid = StableGuid.FromPath(path), savableObjectsControllerId = controllerId };
         foreach (var (key, value) in values) record.AddGenericValue(key, value);
         return record;
     }
-
-    private static object? Unlocked(SavableObjectsControllerSaveData? data, int index) =>
-        data!.prePlacedObjectsSaveData[index].GetValueByKey("isUnlocked");
 
     // ----- handing records out -----
 
@@ -141,13 +154,13 @@ public sealed class SavableObjectsTests : IDisposable
     }
 
     [Fact]
-    public void Stored_records_reach_their_owners_through_Loading_and_records_of_unknown_objects_are_dropped()
+    public void An_entry_of_the_one_record_form_reaches_its_owners_and_is_rewritten_one_record_per_object()
     {
         var stored = new SavableObjectsControllerSaveData();
         // Stored without a controller id: the object must stay routed to its controller all the same.
         stored.prePlacedObjectsSaveData.Add(RecordFor("Planet1/areas/area-1", null, ("isUnlocked", true)));
         stored.prePlacedObjectsSaveData.Add(RecordFor("Planet1/areas/area-9", "areas", ("isUnlocked", true)));
-        _saveManager.SaveData("Planet1_areas", stored);
+        StoreOneRecordEntry(stored);
         UsePlanetLookup();
         _planet = "Planet1";
 
@@ -162,13 +175,41 @@ public sealed class SavableObjectsTests : IDisposable
         Assert.Equal(true, record.GetValueByKey("isUnlocked"));
         Assert.Same(record, planet.Owners[1].Savable.ObjectSaveData);
 
-        planet.Owners[1].SetUnlocked(false);
+        // Rewritten in the load's commit: the known object under its own key, the unknown one dropped.
+        var committed = _store.CommittedCopy();
+        Assert.Equal([ObjectKey("Planet1", 1)], committed.Keys);
 
-        var written = Stored("Planet1_areas")!;
-        Assert.Equal(
-            [StableGuid.FromPath("Planet1/areas/area-0"), StableGuid.FromPath("Planet1/areas/area-1")],
-            written.prePlacedObjectsSaveData.Select(r => r.guid));
-        Assert.Equal(false, Unlocked(written, 1));
+        planet.Owners[1].SetUnlocked(false);
+        Assert.Equal(false, StoredUnlocked("Planet1", 1));
+        Assert.Null(StoredUnlocked("Planet1", 0));
+    }
+
+    [Fact]
+    public void An_entry_stored_by_the_previous_version_loads_as_it_was()
+    {
+        // Exactly as the previous version's writer stored a bubble controller's entry (before encryption).
+        const string previousVersionJson =
+            "{\"prePlacedObjectsSaveData\":[{\"guid\":\"GUID0\",\"savableObjectsControllerId\":\"areas\",\"objectSpawnID\":null,"
+            + "\"position\":[1.5,0,-2],\"rotation\":[0,0,0,0],\"numOfFramesWaitingBeforeLoad\":1,"
+            + "\"genericValues\":[{\"Key\":\"isUnlocked\",\"Value\":{\"t\":\"bool\",\"v\":true}}]},"
+            + "{\"guid\":\"GUID1\",\"savableObjectsControllerId\":\"areas\",\"objectSpawnID\":null,"
+            + "\"position\":[0,0,0],\"rotation\":[0,0,0,0],\"numOfFramesWaitingBeforeLoad\":1,"
+            + "\"genericValues\":[]}],\"createdObjectsSaveData\":[]}";
+        var json = previousVersionJson.Replace("GUID0", StableGuid.FromPath("Planet1/areas/area-0")).Replace("GUID1", StableGuid.FromPath("Planet1/areas/area-1"));
+        var encryptor = new Md5Encryptor(_saveManager.hashKeyForEncryption);
+        _store.SetString("Planet1_areas", encryptor.Encrypt(Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(json))));
+        _store.Flush();
+        UsePlanetLookup();
+        _planet = "Planet1";
+
+        var planet = OpenPlanet("Planet1");
+        Tick(3);
+
+        Assert.Equal(true, Assert.Single(planet.Owners[0].Loaded).Record.GetValueByKey("isUnlocked"));
+        Assert.Equal(new Vector3(1.5f, 0f, -2f), planet.Owners[0].Savable.ObjectSaveData.position);
+        Assert.False(_store.CommittedCopy().HasKey("Planet1_areas"));
+        Assert.Equal(true, StoredUnlocked("Planet1", 0));
+        Assert.Equal(0, _world.Capture.ErrorCount);
     }
 
     [Fact]
@@ -176,7 +217,7 @@ public sealed class SavableObjectsTests : IDisposable
     {
         var stored = new SavableObjectsControllerSaveData();
         stored.prePlacedObjectsSaveData.Add(RecordFor("Planet1/areas/area-0", "areas", ("isUnlocked", true)));
-        _saveManager.SaveData("Planet1_areas", stored);
+        StoreOneRecordEntry(stored);
         UsePlanetLookup();
         _planet = "Planet1";
         var planet = OpenPlanet("Planet1", count: 1, c => c.setLoadedDataToObjectsOnInit = false);
@@ -195,7 +236,7 @@ public sealed class SavableObjectsTests : IDisposable
     {
         var stored = new SavableObjectsControllerSaveData();
         stored.prePlacedObjectsSaveData.Add(RecordFor("Planet1/areas/area-0", "areas", ("isUnlocked", true)));
-        _saveManager.SaveData("Planet1_areas", stored);
+        StoreOneRecordEntry(stored);
         UsePlanetLookup();
         _planet = "Planet1";
         var planet = BuildPlanet("Planet1", count: 1);
@@ -239,44 +280,55 @@ public sealed class SavableObjectsTests : IDisposable
 
         planet.Owners[0].SetUnlocked(true);
         var writes = new List<int>();
-        if (_store.HasKey("Planet1_areas")) writes.Add(0);
+        if (_store.HasKey(ObjectKey("Planet1", 0))) writes.Add(0);
         for (var frame = 1; frame <= 30 && writes.Count == 0; frame++)
         {
             Tick(1, ExactFrame);
-            if (_store.HasKey("Planet1_areas")) writes.Add(frame);
+            if (_store.HasKey(ObjectKey("Planet1", 0))) writes.Add(frame);
         }
 
         Assert.Equal(expectedWriteFrames, writes);
+        Tick(1, ExactFrame); // the frame's commit
         var flushes = _store.FlushCount;
         Tick(30, ExactFrame);
         Assert.Equal(flushes, _store.FlushCount); // a clean entry is not written again by the timer
 
         planet.Owners[1].SetUnlocked(true);
         _world.LoseFocus();
-        var written = Stored("Planet1_areas")!;
-        Assert.Equal(true, Unlocked(written, 0));
-        Assert.Equal(true, Unlocked(written, 1));
+        Assert.Equal(true, StoredUnlocked("Planet1", 0));
+        Assert.Equal(true, StoredUnlocked("Planet1", 1));
+        Assert.False(_saveManager.HasPendingFlush); // committed by the focus loss itself
     }
 
     [Fact]
-    public void Focus_loss_saves_every_controller_of_the_planet()
+    public void Focus_loss_saves_every_controller_of_the_planet_in_one_commit()
     {
         UsePlanetLookup();
         _planet = "Planet1";
         var root = new SceneObject("Planet1");
         var holder = root.AddComponent<SavableObjectsControllersHolder>();
+        var owners = new List<Owner>();
         foreach (var id in new[] { "areas", "rocks" })
         {
-            var controller = new SceneObject(id, root).AddComponent(new SavableObjectsController { savableObjectsControllerId = id });
+            var controllerObj = new SceneObject(id, root);
+            var controller = controllerObj.AddComponent(new SavableObjectsController { savableObjectsControllerId = id, saveOnEveryChange = false });
+            var obj = new SceneObject("thing", controllerObj);
+            obj.AddComponent<SavableObject>().SetSavableControllerId(id);
+            owners.Add(obj.AddComponent<Owner>());
+            controller.SetPrePlacedSavableObjectsAndSetGuid();
             holder.savableObjectsControllers.Add(controller);
         }
 
         _world.Add(root);
         Tick();
+        foreach (var owner in owners) owner.SetUnlocked(true);
+        var flushes = _store.FlushCount;
         _world.LoseFocus();
 
-        Assert.NotNull(Stored("Planet1_areas"));
-        Assert.NotNull(Stored("Planet1_rocks"));
+        Assert.Equal(flushes + 1, _store.FlushCount);
+        var committed = _store.CommittedCopy();
+        Assert.True(committed.HasKey(SavableObjectsController.ObjectKeyOf("Planet1_areas", owners[0].Savable.GetGuid())));
+        Assert.True(committed.HasKey(SavableObjectsController.ObjectKeyOf("Planet1_rocks", owners[1].Savable.GetGuid())));
     }
 
     [Fact]
@@ -291,11 +343,32 @@ public sealed class SavableObjectsTests : IDisposable
         });
         Tick();
         planet.Owners[0].SetUnlocked(true);
-        Assert.False(_store.HasKey("Planet1_areas"));
+        Assert.False(HasAnyRecord("Planet1"));
 
         Component.Destroy(planet.Root);
 
-        Assert.Equal(true, Unlocked(Stored("Planet1_areas"), 0));
+        Assert.Equal(true, StoredUnlocked("Planet1", 0));
+    }
+
+    [Fact]
+    public void Changes_made_while_saving_is_off_are_written_by_the_first_save_after_it_is_on_again()
+    {
+        UsePlanetLookup();
+        _planet = "Planet1";
+        var planet = OpenPlanet("Planet1");
+        Tick();
+        _saveManager.SetCanSave(false);
+        planet.Owners[0].SetUnlocked(true);
+        Tick();
+        Assert.False(HasAnyRecord("Planet1"));
+
+        _saveManager.SetCanSave(true);
+        planet.Owners[1].SetUnlocked(true);
+        Tick();
+
+        var committed = _store.CommittedCopy();
+        Assert.True(committed.HasKey(ObjectKey("Planet1", 0)));
+        Assert.True(committed.HasKey(ObjectKey("Planet1", 1)));
     }
 
     // ----- nothing is written before the entry was read -----
@@ -307,7 +380,7 @@ public sealed class SavableObjectsTests : IDisposable
     {
         var stored = new SavableObjectsControllerSaveData();
         stored.prePlacedObjectsSaveData.Add(RecordFor("Planet1/areas/area-0", "areas", ("isUnlocked", true)));
-        _saveManager.SaveData("Planet1_areas", stored);
+        StoreOneRecordEntry(stored);
         var before = _store.GetString("Planet1_areas");
         var flushes = _store.FlushCount;
         if (planetIsCurrent)
@@ -334,7 +407,7 @@ public sealed class SavableObjectsTests : IDisposable
         Tick(2);
         Assert.True(planet.Controller.IsLoaded);
         Assert.Equal(true, planet.Owners[0].Loaded.Last().Record.GetValueByKey("isUnlocked"));
-        Assert.Equal(true, Unlocked(Stored("Planet1_areas"), 0));
+        Assert.Equal(true, StoredUnlocked("Planet1", 0));
     }
 
     [Fact]
@@ -343,13 +416,13 @@ public sealed class SavableObjectsTests : IDisposable
         var planet = OpenPlanet("Planet1");
         Tick();
         planet.Owners[1].SetUnlocked(true);
-        Assert.False(_store.HasKey("Planet1_areas"));
+        Assert.False(HasAnyRecord("Planet1"));
 
         UsePlanetLookup();
         _planet = "Planet1";
         Tick();
 
-        Assert.Equal(true, Unlocked(Stored("Planet1_areas"), 1));
+        Assert.Equal(true, StoredUnlocked("Planet1", 1));
     }
 
     // ----- planets keep their own entries -----
@@ -367,7 +440,7 @@ public sealed class SavableObjectsTests : IDisposable
         _planet = "Planet2";
         first.Owners[1].SetUnlocked(true);
         _world.LoseFocus();
-        Assert.False(_store.HasKey("Planet2_areas"));
+        Assert.False(HasAnyRecord("Planet2"));
         var firstGuid = first.Owners[0].Savable.GetGuid();
         Component.Destroy(first.Root);
         Tick();
@@ -378,9 +451,9 @@ public sealed class SavableObjectsTests : IDisposable
         Assert.NotEqual(firstGuid, second.Owners[0].Savable.GetGuid());
         second.Owners[0].SetUnlocked(false);
 
-        Assert.Equal(true, Unlocked(Stored("Planet1_areas"), 0));
-        Assert.Equal(true, Unlocked(Stored("Planet1_areas"), 1));
-        Assert.Equal(false, Unlocked(Stored("Planet2_areas"), 0));
+        Assert.Equal(true, StoredUnlocked("Planet1", 0));
+        Assert.Equal(true, StoredUnlocked("Planet1", 1));
+        Assert.Equal(false, StoredUnlocked("Planet2", 0));
         Assert.Equal("Planet2_areas", second.Controller.SaveKey);
     }
 
@@ -438,7 +511,7 @@ public sealed class SavableObjectsTests : IDisposable
         Assert.Equal(true, Stored("Planet1_areas")!.createdObjectsSaveData[0].GetValueByKey("isCollected"));
 
         holder.RemoveSavableObject(savable);
-        Assert.Empty(Stored("Planet1_areas")!.createdObjectsSaveData);
+        Assert.False(_store.HasKey("Planet1_areas"));
     }
 
     [Fact]

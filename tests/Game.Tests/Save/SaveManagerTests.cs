@@ -31,18 +31,47 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_record_round_trips_encrypted_and_every_save_flushes()
+    public void A_record_round_trips_encrypted_and_is_committed_at_the_end_of_the_frame()
     {
         var manager = MakeManager();
         var record = new PlayerSaveData { ResourceBagResourceAmounts = { [ResourceType.Oxygen] = 7, [ResourceType.Iron] = 3 } };
 
         manager.SaveData("PlayerSaveData", record);
 
-        Assert.Equal(1, _store.FlushCount);
+        Assert.Equal(0, _store.FlushCount);
+        Assert.True(manager.HasPendingFlush);
         var stored = _store.GetString("PlayerSaveData")!;
         Assert.DoesNotContain("ResourceBag", Base64Text(stored)); // encrypted, not plain JSON
         var back = manager.LoadSaveData<PlayerSaveData>("PlayerSaveData")!;
         Assert.Equal(record.ResourceBagResourceAmounts, back.ResourceBagResourceAmounts);
+
+        _world.Tick(1f / 60f);
+        Assert.Equal(1, _store.FlushCount);
+        Assert.Equal(stored, _store.CommittedCopy().GetString("PlayerSaveData"));
+        _world.Tick(1f / 60f);
+        Assert.Equal(1, _store.FlushCount); // nothing new, no commit
+    }
+
+    [Fact]
+    public void Forty_saves_in_one_frame_are_one_commit()
+    {
+        var manager = MakeManager();
+        var ledger = new ResourceControllerSaveData();
+        ledger.ResourceTypesAndAmounts[ResourceType.Money] = new ResourceSaveData();
+        for (var i = 0; i < 40; i++)
+        {
+            ledger.ResourceTypesAndAmounts[ResourceType.Money].amount++;
+            manager.SaveData("ResourceData", ledger);
+            manager.SaveData("PlayerSaveData", new PlayerSaveData());
+        }
+
+        _world.Tick(1f / 60f);
+
+        Assert.Equal(1, _store.FlushCount);
+        Assert.Equal(1, manager.CommitCount);
+        var committed = _store.CommittedCopy().GetString("ResourceData");
+        Assert.Equal(40, new OSerializer().Deserialize<ResourceControllerSaveData>(new Md5Encryptor(manager.hashKeyForEncryption).Decrypt(committed!))!
+            .ResourceTypesAndAmounts[ResourceType.Money].amount);
     }
 
     [Fact]
@@ -82,6 +111,21 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_record_is_kept_aside_and_committed_together_with_what_replaces_it()
+    {
+        using var host = new Domeworks.Game.Tests.Flow.GameHost(beforeBoot: w => w.Store.SetString(ResourceController.SaveKey, "damaged!"));
+        host.UntilGameScene();
+        ResourceController.Instance!.IncreaseResourceAmount(ResourceType.Money, 5);
+        host.Tick();
+
+        var committed = host.Store.CommittedCopy();
+        var kept = Assert.Single(committed.ReadDamaged());
+        Assert.Equal((ResourceController.SaveKey, "damaged!"), (kept.Key, kept.Value));
+        Assert.NotEqual("damaged!", committed.GetString(ResourceController.SaveKey));
+        Assert.Equal(5, SaveManager.Instance!.LoadSaveData<ResourceControllerSaveData>(ResourceController.SaveKey)!.ResourceTypesAndAmounts[ResourceType.Money].amount);
+    }
+
+    [Fact]
     public void A_value_of_another_record_type_reads_as_absent()
     {
         var manager = MakeManager();
@@ -91,20 +135,52 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_flush_is_reported_and_retried()
+    public void A_failing_store_is_retried_on_a_growing_timer_never_every_frame_and_reported_once()
     {
         var manager = MakeManager();
-        _store.FailNextFlushes = 2;
+        var notices = 0;
+        manager.SaveStateChanged += () => notices++;
+        _store.FailNextFlushes = 4;
 
         manager.SaveData("GameSaveData", new GameSaveData { isHapticActive = false });
-        Assert.True(manager.HasPendingFlush);
-        Assert.Equal(1, _world.Capture.ErrorCount);
+        var attempts = new List<int>(); // frames (at 1/60 s) at which a commit was tried
+        for (var frame = 1; frame <= 60 * 20 && manager.HasPendingFlush; frame++)
+        {
+            var failures = manager.FailureCount;
+            var commits = manager.CommitCount;
+            _world.Tick(1f / 60f);
+            if (manager.FailureCount != failures || manager.CommitCount != commits) attempts.Add(frame);
+            if (frame == 2) Assert.True(manager.IsFailing);
+        }
 
-        for (var i = 0; i < 130 && manager.HasPendingFlush; i++) _world.Tick(1f / 60f);
-
+        // The first try at the frame's end, then after 1, 2, 4 and 8 seconds.
+        Assert.Equal([1, 61, 181, 421, 901], attempts);
         Assert.False(manager.HasPendingFlush);
-        Assert.False(_store.CommittedCopy().GetString("GameSaveData") is null);
+        Assert.False(manager.IsFailing);
+        Assert.Equal(4, manager.FailureCount);
+        Assert.NotNull(_store.CommittedCopy().GetString("GameSaveData"));
         Assert.Equal(1, _world.Capture.ErrorCount); // one report, not one per retry
+        Assert.Equal(2, notices); // failing, then working again
+    }
+
+    [Fact]
+    public void The_retry_delay_stops_growing_at_its_cap_and_a_quit_tries_at_once()
+    {
+        var manager = MakeManager();
+        _store.FailNextFlushes = int.MaxValue;
+        manager.SaveData("GameSaveData", new GameSaveData());
+        for (var i = 0; i < 60 * 200; i++) _world.Tick(1f / 60f);
+
+        Assert.Equal(SaveManager.MaxRetryDelay, manager.RetryDelay);
+        Assert.InRange(manager.FailureCount, 7, 12); // 1, 2, 4 ... 32, 32 ... over 200 s, never one per frame
+        Assert.Equal("Simulated storage failure: the flush was not committed", manager.FailureReason);
+
+        var failures = manager.FailureCount;
+        _store.FailNextFlushes = 0;
+        _world.Quit();
+        Assert.Equal(failures, manager.FailureCount);
+        Assert.False(manager.HasPendingFlush);
+        Assert.NotNull(_store.CommittedCopy().GetString("GameSaveData"));
     }
 
     [Fact]

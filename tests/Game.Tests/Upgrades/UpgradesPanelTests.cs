@@ -190,7 +190,7 @@ public sealed class UpgradesPanelTests
     }
 
     [Fact]
-    public void The_population_row_without_a_village_shows_why_and_offers_nothing()
+    public void The_population_row_before_any_house_stands_shows_why_and_offers_nothing()
     {
         using var host = Playing();
         SetMoney(100_000);

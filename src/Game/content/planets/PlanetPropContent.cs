@@ -59,9 +59,6 @@ public static class PlanetPropContent
     public const string OxygenControllerId = "oxygens";
     public const string ProvidersControllerId = "resourceProviders";
 
-    /// <summary>The oxygen entry is large (every bubble of the planet); it is written on a period, not per bubble.</summary>
-    public const float OxygenAutoSaveFrequency = 2f;
-
     public const int LayoutSeedPlanet1 = 1101;
     public const int LayoutSeedPlanet2 = 2202;
 

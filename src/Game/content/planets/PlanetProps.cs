@@ -66,8 +66,6 @@ public static class PlanetProps
         {
             savableObjectsControllerId = PlanetPropContent.OxygenControllerId,
             savableObjectsHolder = oxygens.Transform,
-            saveOnEveryChange = false,
-            autoSaveFrequency = PlanetPropContent.OxygenAutoSaveFrequency,
         });
         var providerController = saves.AddComponent(new SavableObjectsController
         {

@@ -703,6 +703,15 @@ public class LevelManagerBase : Component
         var text = Md5EncryptionUtility.Encrypt(XmlSerializationUtility.Serialize(Data), hashKeyForSaving);
         var store = World.Current.Store;
         store.SetString(SaveKey, text);
+
+        // In the game the save manager commits this with the rest of the frame's changes.
+        var saves = Torvin.SaveManager.SaveManager.Instance;
+        if (saves is not null && !IsGone(saves))
+        {
+            saves.RequestCommit();
+            return;
+        }
+
         try
         {
             store.Flush();

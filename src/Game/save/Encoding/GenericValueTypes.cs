@@ -21,6 +21,12 @@ public static class GenericValueTypes
     /// <summary>An unlock area's requirements with what is still owed ("resourceSpent").</summary>
     public const string AreaRequirementsTag = "areaRequirements";
 
+    /// <summary>A house's level and citizens ("citizenHouseSaveData").</summary>
+    public const string CitizenHouseTag = "citizenHouse";
+
+    /// <summary>A village's money stack ("villageSaveData").</summary>
+    public const string PlanetVillageTag = "planetVillage";
+
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Type> TypeByTag = new(StringComparer.Ordinal);
     private static readonly Dictionary<Type, string> TagByType = new();
@@ -34,6 +40,8 @@ public static class GenericValueTypes
         Add(DoubleTag, typeof(double));
         Add(StringTag, typeof(string));
         Add(AreaRequirementsTag, typeof(List<AreaRequirement>));
+        Add(CitizenHouseTag, typeof(CitizenHouseSaveData));
+        Add(PlanetVillageTag, typeof(PlanetVillageSaveData));
         // The game's record-valued named values are registered by their owners, e.g.
         // Register<CitizenHouseSaveData>("citizenHouse"). A tag, once shipped, never changes.
     }

@@ -28,6 +28,9 @@ namespace Torvin.SaveManager;
 [JsonSerializable(typeof(List<AreaRequirement>))]
 [JsonSerializable(typeof(Dictionary<UpgradeTargetId, List<UpgradeTypeUpgradeLevelEntry>>))]
 [JsonSerializable(typeof(PowerUpsSaveData))]
+[JsonSerializable(typeof(CitizenHouseSaveData))]
+[JsonSerializable(typeof(PlanetVillageSaveData))]
+[JsonSerializable(typeof(List<int>))]
 internal sealed partial class SaveRecordJsonContext : JsonSerializerContext
 {
 }

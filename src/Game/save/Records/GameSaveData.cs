@@ -1,3 +1,6 @@
+using System.Text.Json.Serialization;
+using Torvin.SaveManager;
+
 /// <summary>Game-wide flags, saved under "GameSaveData".</summary>
 public sealed class GameSaveData
 {
@@ -6,6 +9,7 @@ public sealed class GameSaveData
     public bool isNoAdsPurchased;
     public bool isNoAdsOfferShown;
 
-    /// <summary>UTC time the game last lost focus; the earliest date means never.</summary>
-    public DateTime applicationLastExitTime = DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
+    /// <summary>UTC time the game last lost focus; the earliest date means never. A bad stored date reads as never.</summary>
+    [JsonConverter(typeof(ExitTimeJsonConverter))]
+    public DateTime applicationLastExitTime = ExitTime.Never;
 }

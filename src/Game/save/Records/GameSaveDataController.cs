@@ -27,14 +27,14 @@ public sealed class GameSaveDataController : Component
 
         Instance = this;
         _gameSaveData = SaveManager.Instance?.LoadSaveData<GameSaveData>(SaveKey) ?? new GameSaveData();
-        _gameSaveData.applicationLastExitTime = ToUtc(_gameSaveData.applicationLastExitTime);
+        _gameSaveData.applicationLastExitTime = ExitTime.Clamp(_gameSaveData.applicationLastExitTime);
         _isLoaded = true;
     }
 
     protected override void OnApplicationFocusLost()
     {
         if (!_isLoaded) return;
-        _gameSaveData.applicationLastExitTime = Time.UtcNow;
+        _gameSaveData.applicationLastExitTime = ExitTime.Clamp(Time.UtcNow);
         SaveGameData();
     }
 
@@ -70,21 +70,9 @@ public sealed class GameSaveDataController : Component
 
     public void SetApplicationLastExitTime()
     {
-        _gameSaveData.applicationLastExitTime = Time.UtcNow;
+        _gameSaveData.applicationLastExitTime = ExitTime.Clamp(Time.UtcNow);
         SaveGameData();
     }
 
     public DateTime GetApplicationLastExitTime() => _gameSaveData.applicationLastExitTime;
-
-    /// <summary>Older records held local time; the earliest date stays "never".</summary>
-    internal static DateTime ToUtc(DateTime value)
-    {
-        if (value.Ticks == 0) return DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
-        return value.Kind switch
-        {
-            DateTimeKind.Utc => value,
-            DateTimeKind.Local => value.ToUniversalTime(),
-            _ => DateTime.SpecifyKind(value, DateTimeKind.Local).ToUniversalTime(),
-        };
-    }
 }

@@ -51,6 +51,7 @@ public sealed class PlanetSaveManager : Component
         var loaded = SaveManager.Instance?.LoadSaveData<Dictionary<int, PlanetSaveData>>(SaveKey);
         if (loaded is not null)
         {
+            Repair(loaded);
             // Changes made before the load (none expected) are kept over the stored ones.
             foreach (var (id, record) in _planetIdToSaveDataDictionary) loaded[id] = record;
             _planetIdToSaveDataDictionary = loaded;
@@ -63,6 +64,46 @@ public sealed class PlanetSaveManager : Component
         }
 
         _isLoaded = true;
+    }
+
+    /// <summary>Empty slots are dropped and numbers brought into range, with one warning for the record.</summary>
+    private static void Repair(Dictionary<int, PlanetSaveData> map)
+    {
+        var repair = new SaveRecordRepair(SaveKey);
+        List<int>? empty = null;
+        foreach (var (id, record) in map)
+        {
+            if (record is null)
+            {
+                (empty ??= new List<int>()).Add(id);
+                continue;
+            }
+
+            var scale = record.PlanetDomeScale;
+            if (!float.IsFinite(scale.X) || !float.IsFinite(scale.Y) || !float.IsFinite(scale.Z) || scale.X < 0f || scale.Y < 0f || scale.Z < 0f)
+            {
+                repair.Note($"planet {id} dome scale {scale} read as never grown");
+                record.PlanetDomeScale = Vector3.Zero;
+            }
+
+            record.PlanetGroundInnerRadius = repair.Finite(record.PlanetGroundInnerRadius, 0f, $"planet {id} ground radius");
+            record.DomeFillRatio = repair.Clamp(record.DomeFillRatio, 0f, 1f, $"planet {id} dome fill");
+            record.CivilizationTimer = repair.Clamp(record.CivilizationTimer, 0f, float.MaxValue, $"planet {id} civilization timer");
+            record.CivilizationLevel = repair.Clamp(record.CivilizationLevel, 1, int.MaxValue, $"planet {id} civilization level");
+            record.CivilizationRewardedAdCount = repair.Clamp(record.CivilizationRewardedAdCount, 0, int.MaxValue, $"planet {id} civilization advertisements");
+            record.CurrentPopulation = repair.Clamp(record.CurrentPopulation, 0, int.MaxValue, $"planet {id} population");
+            record.PopulationCapacity = repair.Clamp(record.PopulationCapacity, 0, int.MaxValue, $"planet {id} population capacity");
+            if (record.AcceptedSpecialOfferPanelActivatorIds is null) record.AcceptedSpecialOfferPanelActivatorIds = new List<string>();
+            else if (record.AcceptedSpecialOfferPanelActivatorIds.RemoveAll(static a => a is null) > 0) repair.Note($"planet {id} empty accepted offers dropped");
+        }
+
+        if (empty is not null)
+        {
+            foreach (var id in empty) map.Remove(id);
+            repair.Note($"empty record of planet(s) {string.Join(", ", empty)} dropped");
+        }
+
+        repair.Report();
     }
 
     private static bool IsInLevelOrder(LevelManagerBase levelManager, int id)

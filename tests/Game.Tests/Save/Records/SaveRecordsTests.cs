@@ -43,16 +43,17 @@ public sealed class SaveRecordsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "1.0.0", true)] // first start (or data from before the check)
-    [InlineData("1.0.0", "1.0.0", false)]
-    [InlineData("0.8.0", "1.0.0", false)] // unlisted old version keeps data
-    [InlineData("0.9.0", "1.0.0", true)] // listed version wipes
-    public void Version_check(string? storedVersion, string current, bool wipes)
+    [InlineData(null, "1.0.0", false, 1)] // records without a version: kept, and said so
+    [InlineData("1.0.0", "1.0.0", false, 0)]
+    [InlineData("0.8.0", "1.0.0", false, 0)] // unlisted old version keeps data
+    [InlineData("0.9.0", "1.0.0", true, 0)] // listed version wipes
+    public void Version_check(string? storedVersion, string current, bool wipes, int warnings)
     {
         _world.Dispose();
         _world = NewWorld(current);
         if (storedVersion is not null) _store.SetString(GameSaveCheckController.AppVersionKey, storedVersion);
         _store.SetString("ResourceData", "something");
+        _store.SetString("GameSaveData", "more");
 
         var obj = new SceneObject("check");
         var check = obj.AddComponent(new GameSaveCheckController { appVersionsForClearSaveData = { "0.9.0" } });
@@ -60,7 +61,21 @@ public sealed class SaveRecordsTests : IDisposable
 
         Assert.Equal(wipes, check.ClearedOnThisStart);
         Assert.Equal(!wipes, _store.HasKey("ResourceData"));
+        Assert.Equal(!wipes, _store.HasKey("GameSaveData"));
         Assert.Equal(current, _store.GetString(GameSaveCheckController.AppVersionKey));
+        var warned = _world.Capture.TextsAt(LogLevel.Warning);
+        Assert.Equal(warnings, warned.Count(t => t.Contains("appVersion", StringComparison.Ordinal) && t.Contains("2 saved record(s)", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_first_start_writes_the_version_and_warns_of_nothing()
+    {
+        var obj = new SceneObject("check");
+        obj.AddComponent<GameSaveCheckController>();
+        _world.Add(obj);
+
+        Assert.Equal([GameSaveCheckController.AppVersionKey], _store.Keys);
+        Assert.Empty(_world.Capture.TextsAt(LogLevel.Warning));
     }
 
     [Fact]
@@ -78,14 +93,46 @@ public sealed class SaveRecordsTests : IDisposable
         Assert.Equal(DateTimeKind.Utc, record.applicationLastExitTime.Kind);
     }
 
-    [Fact]
-    public void An_old_local_exit_time_converts_and_the_earliest_date_means_never()
+    [Theory]
+    [InlineData("\"2026-12-23T08:00:00.0000000Z\"", "2026-12-23T08:00:00Z")]
+    [InlineData("\"2026-12-23T10:00:00.0000000+02:00\"", "2026-12-23T08:00:00Z")] // an older local time
+    [InlineData("\"9999-12-31T23:59:59.9999999-05:00\"", null)] // past year 9999 once in UTC
+    [InlineData("\"+10000-01-01T00:00:00Z\"", null)]
+    [InlineData("\"1999-12-31T00:00:00Z\"", null)]
+    [InlineData("\"not a date\"", null)]
+    [InlineData("639000000000000000", "2025-11-29T08:00:00Z")] // UTC ticks
+    [InlineData("-5", null)]
+    [InlineData("{\"a\":1}", null)]
+    [InlineData("null", null)]
+    public void A_bad_exit_time_reads_as_never_and_keeps_the_rest_of_the_game_record(string storedDate, string? expectedUtc)
     {
-        var local = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Local);
-        Assert.Equal(local.ToUniversalTime(), GameSaveDataController.ToUtc(local));
-        Assert.Equal(DateTime.MinValue, GameSaveDataController.ToUtc(DateTime.MinValue));
-        Assert.Equal(DateTimeKind.Utc, GameSaveDataController.ToUtc(DateTime.MinValue).Kind);
-        Assert.Equal(DateTime.MinValue, new GameSaveData().applicationLastExitTime);
+        var json = "{\"isPlanetSelectionButtonActivated\":true,\"isHapticActive\":false,\"isNoAdsPurchased\":true,"
+            + "\"isNoAdsOfferShown\":true,\"applicationLastExitTime\":" + storedDate + "}";
+        var record = new OSerializer().Deserialize<GameSaveData>(Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(json)))!;
+
+        Assert.True(record.isNoAdsPurchased);
+        Assert.True(record.isPlanetSelectionButtonActivated);
+        Assert.False(record.isHapticActive);
+        var expected = expectedUtc is null ? ExitTime.Never : DateTime.Parse(expectedUtc, System.Globalization.CultureInfo.InvariantCulture).ToUniversalTime();
+        Assert.Equal(expected, record.applicationLastExitTime);
+        Assert.Equal(DateTimeKind.Utc, record.applicationLastExitTime.Kind);
+    }
+
+    [Fact]
+    public void A_clock_at_the_end_of_time_writes_a_readable_clamped_date_and_the_bought_no_ads_survives()
+    {
+        _clock.Set(DateTime.MaxValue);
+        Boot(1);
+        GameSaveDataController.Instance!.SetNoAdsPurchased();
+        Restart();
+        _clock.Set(Now);
+
+        Boot(1);
+        var record = GameSaveDataController.Instance!.GameSaveData;
+        Assert.True(record.isNoAdsPurchased);
+        Assert.Equal(ExitTime.Latest, record.applicationLastExitTime);
+        Assert.Equal(0, _world.Capture.ErrorCount);
+        Assert.Equal(ExitTime.Never, new GameSaveData().applicationLastExitTime);
     }
 
     [Fact]

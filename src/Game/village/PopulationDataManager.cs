@@ -1,0 +1,40 @@
+using System.Globalization;
+using Domeworks.Engine;
+
+/// <summary>The house levels every house of every planet climbs through (level 1 is the first entry).</summary>
+public class PopulationDataManager : Component
+{
+    public List<HouseUpgradeDataEntry> houseUpgradeDataEntries = new();
+
+    public static PopulationDataManager? Instance
+    {
+        get => WorldStatic<PopulationDataManager>.Value;
+        private set => WorldStatic<PopulationDataManager>.Value = value;
+    }
+
+    public int MaxHouseLevel => houseUpgradeDataEntries.Count;
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !IsGone(Instance))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The entry of <paramref name="level"/> (1 is the first); none, logged, for a level the table does not have.</summary>
+    public HouseUpgradeDataEntry? GetHouseUpgradeDataEntryWithLevel(int level)
+    {
+        if (level >= 1 && level <= houseUpgradeDataEntries.Count && houseUpgradeDataEntries[level - 1] is { } entry) return entry;
+        Log.Warning("House Upgrade Data Not Found! Level => " + level.ToString(CultureInfo.InvariantCulture));
+        return null;
+    }
+}
