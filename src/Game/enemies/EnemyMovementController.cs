@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Domeworks.Engine;
 
@@ -33,14 +32,17 @@ public class EnemyMovementController : Component, IInitializable, IResetable
     private float _stuckTimer;
     private bool _isStuck;
     private Vector3 _target;
-    private Routine? _restRoutine;
+
+    // Seconds of rest left at a wander spot; negative while not resting. A plain countdown rather than a
+    // routine, so a wandering creature makes nothing new each time it stops.
+    private float _restLeft = -1f;
 
     public bool IsStuck => _isStuck;
 
     public bool IsMoving => _isMoving;
 
     /// <summary>Resting at a wander spot before choosing the next.</summary>
-    public bool IsResting => _restRoutine is { IsRunning: true };
+    public bool IsResting => _restLeft >= 0f;
 
     public NavAgent? Agent => Live(_agent);
 
@@ -125,15 +127,21 @@ public class EnemyMovementController : Component, IInitializable, IResetable
         return Transform.Position;
     }
 
-    /// <summary>Arrived at the wander spot: rest a while, then walk to a new one.</summary>
+    /// <summary>Arrived at the wander spot: rest 1 to 5 s, then walk to a new one.</summary>
     public void CheckArrival()
     {
+        if (_restLeft >= 0f)
+        {
+            _restLeft -= Time.DeltaTime;
+            if (_restLeft < 0f) MoveToPosition(GetNewWanderPosition());
+            return;
+        }
+
         var agent = Agent;
         if (!_isMoving || (agent is not null && agent.RemainingDistance > ArrivalDistance)) return;
         _isMoving = false;
         SetMoveAnimation(false);
-        StopRest();
-        if (SceneObject.ActiveInHierarchy) _restRoutine = StartRoutine(RestThenWander());
+        _restLeft = RandomSource.Range(MinRestSeconds, MaxRestSeconds);
     }
 
     /// <summary>Counts the time spent in one place while walking; a second of it makes the creature stuck.</summary>
@@ -165,19 +173,7 @@ public class EnemyMovementController : Component, IInitializable, IResetable
         return world is not null && world.Navigation.SamplePosition(candidate, WanderSampleDistance, out _);
     }
 
-    private IEnumerator RestThenWander()
-    {
-        yield return new WaitForSeconds(RandomSource.Range(MinRestSeconds, MaxRestSeconds));
-        _restRoutine = null;
-        MoveToPosition(GetNewWanderPosition());
-    }
-
-    private void StopRest()
-    {
-        if (_restRoutine is null) return;
-        _restRoutine.Stop();
-        _restRoutine = null;
-    }
+    private void StopRest() => _restLeft = -1f;
 
     private void SetMoveAnimation(bool moving)
     {

@@ -192,4 +192,25 @@ public sealed class EnemyBehaviourTests
         Assert.Equal(0, game.World.Capture.ErrorCount);
         Assert.Equal(1, GameHost.Raised<EnemyDied>());
     }
+
+    [Fact]
+    public void A_fight_allocates_nothing_frame_to_frame()
+    {
+        using var game = new EnemyGame(laser: true);
+        game.PlaceAstronaut(EnemyGame.Field);
+        var biter = game.Spawn(Pools.Types.Enemy1, EnemyGame.Field + East * 3f);
+        // The laser burns one that does not die; another wanders out of sight, resting and walking on.
+        var damage = EnemyGame.DamageOf(biter);
+        damage.maxHealth = 1e6f;
+        damage.Initialize();
+        game.Spawn(Pools.Types.Enemy2, EnemyGame.Field + new Vector3(0f, 0f, 14f), radiusOffset: 3f);
+        game.Run(3f);
+        Assert.IsType<Attack_EnemyState>(EnemyGame.StateOf(biter));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Run(6f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(game.Health.Health < 100f - 4f * EnemyTemplates.Enemy1.Damage);
+        Assert.True(damage.IsGettingDamage);
+    }
 }

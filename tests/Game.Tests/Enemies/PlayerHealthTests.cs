@@ -159,4 +159,26 @@ public sealed class PlayerHealthTests
         EventManager.Get<PlanetSelectionTransitionCompleted>().Execute();
         Assert.True(joystick.CanGetInput);
     }
+
+    [Fact]
+    public void A_blow_flashes_the_screen_red_and_shakes_the_camera_back_to_its_place()
+    {
+        using var game = new EnemyGame();
+        var feedback = game.Player.GetComponent<PlayerDamageFeedback>()!;
+        var camera = game.Host.Camera.MainCamera!.Transform;
+        var rest = camera.LocalPosition;
+
+        game.Health.GetDamage(3f, game.Player.SceneObject, Vector3.Zero);
+        game.Tick(3);
+        Assert.True(feedback.IsShaking);
+        Assert.NotEqual(rest, camera.LocalPosition);
+        Assert.InRange(feedback.HitFlash, 0.1f, PlayerDamageFeedback.HitFlashAlpha);
+
+        // A second blow mid-shake starts it over from the same resting place.
+        game.Health.GetDamage(3f, game.Player.SceneObject, Vector3.Zero);
+        game.Run(0.5f);
+        Assert.False(feedback.IsShaking);
+        Assert.Equal(rest, camera.LocalPosition);
+        Assert.Equal(0f, feedback.HitFlash);
+    }
 }
