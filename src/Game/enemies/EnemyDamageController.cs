@@ -29,6 +29,9 @@ public class EnemyDamageController : Component, IDamagable, IInitializable, IRes
 
     public Color? deathParticleColor;
 
+    /// <summary>How far above the creature's feet its burst goes off: the middle of its body.</summary>
+    public float deathParticleHeight;
+
     /// <summary>Above 0: loot hops out from the body to where it lands over this many seconds, then becomes collectable.</summary>
     public float dropJumpDuration;
 
@@ -114,7 +117,7 @@ public class EnemyDamageController : Component, IDamagable, IInitializable, IRes
         var position = Transform.Position;
         if (deathParticlePoolType != Pools.Types.None)
         {
-            var burst = Spawn(deathParticlePoolType, position);
+            var burst = Spawn(deathParticlePoolType, position + new Vector3(0f, deathParticleHeight, 0f));
             if (deathParticleColor is { } tint) burst?.GetComponent<ParticleController>()?.ChangeColor(tint);
         }
 

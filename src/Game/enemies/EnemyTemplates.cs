@@ -28,19 +28,20 @@ public static class EnemyTemplates
         Vector3 StrikePoint,
         float BarHeight,
         float BarWidth,
+        float ModelScale,
         Color Blood);
 
     public static readonly EnemyKind Enemy1 = new(
         Pools.Types.Enemy1, EnemyMeshes.Crawler, Health: 20f, Damage: 3f, DetectRange: 6f, AttackRange: 1.5f, Speed: 2.8f,
         AttackClipLength: 1.2f, AttackEventTime: 0.6f, Drop: Pools.Types.Iron, DropAmount: 3, AimRange: LaserSetup.Enemy1Range,
-        BodyRadius: 0.5f, BodyHeight: 0.8f, StrikePoint: new Vector3(0f, 0.35f, 0.75f), BarHeight: 1.3f, BarWidth: 0.8f,
-        Blood: new Color(0.55f, 1f, 0.25f));
+        BodyRadius: 0.55f, BodyHeight: 0.95f, StrikePoint: new Vector3(0f, 0.4f, 0.9f), BarHeight: 1.45f, BarWidth: 0.8f,
+        ModelScale: 1.2f, Blood: new Color(0.55f, 1f, 0.25f));
 
     public static readonly EnemyKind Enemy2 = new(
         Pools.Types.Enemy2, EnemyMeshes.Brute, Health: 50f, Damage: 5f, DetectRange: 7f, AttackRange: 1.8f, Speed: 3.4f,
         AttackClipLength: 1.5f, AttackEventTime: 0.85f, Drop: Pools.Types.Cobalt, DropAmount: 4, AimRange: LaserSetup.Enemy2Range,
         BodyRadius: 0.7f, BodyHeight: 1.9f, StrikePoint: new Vector3(0f, 0.6f, 1.1f), BarHeight: 2.45f, BarWidth: 1.15f,
-        Blood: new Color(1f, 0.45f, 0.15f));
+        ModelScale: 1f, Blood: new Color(1f, 0.45f, 0.15f));
 
     /// <summary>How far loot lands from where its creature died, and how it gets there.</summary>
     public const float LootScatter = 1f;
@@ -67,6 +68,7 @@ public static class EnemyTemplates
         var root = new SceneObject(Pools.GetTypeStr(kind.PoolType)) { Layer = Layers.Enemy };
 
         var model = new SceneObject("Model", root);
+        model.Transform.LocalScale = new Vector3(kind.ModelScale);
         var renderer = model.AddComponent(new MeshRenderer { Mesh = kind.Mesh, Material = new Material { Color = Color.White } });
         var attackClip = new AnimationClip(EnemyStaticHashes.AttackClipName, kind.AttackClipLength)
             .AddEvent(kind.AttackEventTime, EnemyStaticHashes.AttackEventName);
@@ -103,6 +105,7 @@ public static class EnemyTemplates
             deathParticlePoolType = Pools.Types.RockExplodeParticle,
             hitParticleColor = kind.Blood,
             deathParticleColor = kind.Blood,
+            deathParticleHeight = kind.BodyHeight * 0.5f,
             healthBarController = bar,
             dropJumpDuration = LootJumpDuration,
             dropJumpPower = LootJumpPower,

@@ -2,10 +2,14 @@ using Domeworks.Engine;
 
 /// <summary>
 /// A melee blow: while attacking, the model plays its attack, and each time the clip passes its "Attack"
-/// event the astronaut is hit once. The clip's cycle is the attack rate.
+/// event the astronaut is hit once. The clip's cycle is the attack rate. The creature keeps its place but
+/// turns to face the astronaut, so the blow is seen to land.
 /// </summary>
 public class SimpleMeleeHitEnemyAttackBehaviour : EnemyAttackBehaviour
 {
+    /// <summary>Degrees per second the creature turns toward the astronaut while striking.</summary>
+    public float turnSpeed = 540f;
+
     private Animator? _animator;
     private AnimatorEventTransmitter? _animatorEventTransmitter;
     private IDamagable? _playerDamageController;
@@ -43,6 +47,20 @@ public class SimpleMeleeHitEnemyAttackBehaviour : EnemyAttackBehaviour
         _isAttacking = false;
         SetAttackAnimation(false);
         Unsubscribe();
+    }
+
+    protected override void Update()
+    {
+        if (!_isAttacking) return;
+        var player = _enemy?.Player;
+        if (player is null) return;
+        var to = player.Transform.Position - Transform.Position;
+        if (to.X * to.X + to.Z * to.Z < 1e-6f) return;
+        var want = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
+        var have = MathX.ToEuler(Transform.Rotation).Y;
+        var delta = MathX.DeltaAngle(have, want);
+        var turn = turnSpeed * Time.DeltaTime;
+        Transform.Rotation = MathX.YawRotation(MathF.Abs(delta) <= turn ? want : have + MathF.Sign(delta) * turn);
     }
 
     private void OnAnimationEvent(string eventName)

@@ -10,8 +10,8 @@ using Torvin.EventManager;
 /// </summary>
 public class PlayerDamageFeedback : Component
 {
-    public const float HitFlashAlpha = 0.3f;
-    public const float HitFlashDuration = 0.4f;
+    public const float HitFlashAlpha = 0.35f;
+    public const float HitFlashDuration = 0.5f;
     public const float ShakeDuration = 0.25f;
     public const float ShakeStrength = 0.2f;
 

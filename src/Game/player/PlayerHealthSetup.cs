@@ -11,8 +11,8 @@ public static class PlayerHealthSetup
 {
     public const float MaxHealth = PlayerDamageController.DefaultMaxHealth;
 
-    /// <summary>Just under the bag's amount label.</summary>
-    public static readonly Vector3 BarOffset = new(0f, 2.1f, 0f);
+    /// <summary>Just over the helmet, under the bag's amount label.</summary>
+    public static readonly Vector3 BarOffset = new(0f, 1.98f, 0f);
 
     public const float BarWidth = 0.9f;
 

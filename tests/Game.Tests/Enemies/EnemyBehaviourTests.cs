@@ -63,6 +63,13 @@ public sealed class EnemyBehaviourTests
         game.Run(0.5f);
         Assert.IsType<Attack_EnemyState>(EnemyGame.StateOf(enemy));
         Assert.Equal(from, enemy.Transform.Position);
+
+        // It keeps its place but turns to strike at the astronaut, wherever it steps within reach.
+        game.PlaceAstronaut(enemy.Transform.Position - East * 1.2f);
+        game.Run(0.5f);
+        Assert.IsType<Attack_EnemyState>(EnemyGame.StateOf(enemy));
+        Assert.Equal(from, enemy.Transform.Position);
+        Assert.True(Vector3.Dot(enemy.Transform.Forward, -East) > 0.99f, $"facing {enemy.Transform.Forward}");
     }
 
     [Fact]
@@ -203,7 +210,7 @@ public sealed class EnemyBehaviourTests
         var damage = EnemyGame.DamageOf(biter);
         damage.maxHealth = 1e6f;
         damage.Initialize();
-        game.Spawn(Pools.Types.Enemy2, EnemyGame.Field + new Vector3(0f, 0f, 14f), radiusOffset: 3f);
+        game.Spawn(Pools.Types.Enemy2, EnemyGame.Field + new Vector3(-9f, 0f, -12f), radiusOffset: 3f);
         game.Run(3f);
         Assert.IsType<Attack_EnemyState>(EnemyGame.StateOf(biter));
 
