@@ -32,6 +32,9 @@ public class EnemyDamageController : Component, IDamagable, IInitializable, IRes
     /// <summary>How far above the creature's feet its burst goes off: the middle of its body.</summary>
     public float deathParticleHeight;
 
+    /// <summary>Above 1: the burst throws that many times the particles, larger and faster (a body is more than a rock).</summary>
+    public float deathParticleScale = 1f;
+
     /// <summary>Above 0: loot hops out from the body to where it lands over this many seconds, then becomes collectable.</summary>
     public float dropJumpDuration;
 
@@ -117,8 +120,8 @@ public class EnemyDamageController : Component, IDamagable, IInitializable, IRes
         var position = Transform.Position;
         if (deathParticlePoolType != Pools.Types.None)
         {
-            var burst = Spawn(deathParticlePoolType, position + new Vector3(0f, deathParticleHeight, 0f));
-            if (deathParticleColor is { } tint) burst?.GetComponent<ParticleController>()?.ChangeColor(tint);
+            var burst = Spawn(deathParticlePoolType, position + new Vector3(0f, deathParticleHeight, 0f))?.GetComponent<ParticleController>();
+            if (burst is not null) Dress(burst);
         }
 
         DropLoot(position);
@@ -177,6 +180,21 @@ public class EnemyDamageController : Component, IDamagable, IInitializable, IRes
         }
 
         item.MoveToCollector(collector.SceneObject);
+    }
+
+    /// <summary>Tints and enlarges the pooled burst; the effect takes its template look back when it returns.</summary>
+    private void Dress(ParticleController burst)
+    {
+        if (deathParticleColor is { } tint) burst.ChangeColor(tint);
+        if (!(deathParticleScale > 1f)) return;
+        var systems = burst.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var p = systems[i];
+            p.Count = (int)MathF.Round(p.Count * deathParticleScale);
+            p.Size *= MathF.Sqrt(deathParticleScale);
+            p.Speed *= MathF.Sqrt(deathParticleScale);
+        }
     }
 
     private void ReturnHitParticle()

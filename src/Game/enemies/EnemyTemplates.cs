@@ -50,6 +50,9 @@ public static class EnemyTemplates
     public const float LootJumpPower = 1.1f;
     public const float TurnSpeed = 720f;
 
+    /// <summary>A creature's burst is the rocks' one, tinted and this many times as full.</summary>
+    public const float DeathBurstScale = 2.2f;
+
     public static IReadOnlyList<EnemyKind> Kinds { get; } = [Enemy1, Enemy2];
 
     /// <summary>Templates of the creatures' pooled kinds, for <see cref="PoolDefinitions.AddTo"/>.</summary>
@@ -106,6 +109,7 @@ public static class EnemyTemplates
             hitParticleColor = kind.Blood,
             deathParticleColor = kind.Blood,
             deathParticleHeight = kind.BodyHeight * 0.5f,
+            deathParticleScale = DeathBurstScale,
             healthBarController = bar,
             dropJumpDuration = LootJumpDuration,
             dropJumpPower = LootJumpPower,

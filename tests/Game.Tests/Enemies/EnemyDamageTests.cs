@@ -118,4 +118,26 @@ public sealed class EnemyDamageTests
         Assert.Equal(1, game.Statistics.Killed);
         Assert.Equal(0, game.World.Capture.ErrorCount);
     }
+
+    [Fact]
+    public void A_creature_bursts_in_its_own_colours_and_the_pool_gets_the_burst_back_as_the_rocks_have_it()
+    {
+        using var game = new EnemyGame();
+        var pool = game.Pool(Pools.Types.RockExplodeParticle);
+        var template = pool.passiveObjectsDictionary.Values.First().GetComponent<ParticleEffect>()!;
+        var plain = (template.StartColor, template.Count, template.Size, template.Speed);
+        var enemy = game.Spawn(Pools.Types.Enemy2, EnemyGame.Field);
+        var at = enemy.Transform.Position;
+
+        EnemyGame.DamageOf(enemy).GetDamage(1000f, game.Player.SceneObject, at);
+        var burst = pool.tempObject!.GetComponent<ParticleEffect>()!;
+        Assert.True(burst.SceneObject.ActiveSelf);
+        Assert.Equal(EnemyTemplates.Enemy2.Blood, burst.StartColor);
+        Assert.True(burst.Count > plain.Count && burst.Size > plain.Size);
+        Assert.Equal(at.Y + EnemyTemplates.Enemy2.BodyHeight / 2f, burst.Transform.Position.Y, 4);
+
+        game.Run(1.2f);
+        Assert.False(burst.SceneObject.ActiveSelf);
+        Assert.Equal(plain, (burst.StartColor, burst.Count, burst.Size, burst.Speed));
+    }
 }
