@@ -65,7 +65,12 @@ public class PlanetEnemyController : Component
         var spawnPoint = spawnPointsNearDome[RandomSource.Range(0, spawnPointsNearDome.Count)];
         var (min, max) = minMaxEnemyCountPerSpawn;
         var count = RandomSource.Range(min, Math.Max(min, max) + 1);
-        if (spawnPoint is null || IsGone(spawnPoint)) return;
+        if (spawnPoint is null || IsGone(spawnPoint))
+        {
+            spawnPointsNearDome.Remove(spawnPoint!);
+            return;
+        }
+
         for (var i = 0; i < count; i++) CreateEnemy(spawnPoint);
     }
 
