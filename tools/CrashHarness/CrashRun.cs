@@ -26,6 +26,9 @@ public sealed class CrashRunResult
     public List<string> Failures { get; } = new();
     public double WallSeconds { get; set; }
     public int RunsThatLoaded { get; set; }
+
+    /// <summary>Kills that left ores on their way from a broken provider (credited by the next load).</summary>
+    public int KillsWithOresOwed { get; set; }
     public SaveSnapshot? Last { get; set; }
     public bool Passed => Failures.Count == 0;
 }
@@ -34,7 +37,8 @@ public sealed class CrashRunResult
 /// Starts the game headless (--fast --autoplay) on one data folder, kills it with SIGKILL after a random
 /// 0.2 to 3 s, and after every kill checks the save: the database passes its integrity check, every record
 /// decodes, the ledger's bag-bound amounts equal the bag, nothing that only moves forward went back (collected
-/// bubbles, dome fill, upgrade levels), and the game loads exactly what was committed.
+/// bubbles, dome fill, upgrade levels), and the game loads exactly what was committed (with the ores still on
+/// their way at the kill credited once).
 /// </summary>
 public static class CrashRun
 {
@@ -62,8 +66,11 @@ public static class CrashRun
             if (integrity != "ok") result.Failures.Add($"{where}: integrity check says {integrity}");
 
             var snapshot = ReadSave(options.DataDir, result, where);
+            var owed = 0;
             if (snapshot is not null)
             {
+                owed = OwedCount(snapshot);
+                if (owed > 0) result.KillsWithOresOwed++;
                 SaveChecks.CompareKill(previous, snapshot, where, result.Failures);
                 var loaded = LoadCheck.Run(options.DataDir, snapshot, where, result.Failures);
                 if (loaded) result.RunsThatLoaded++;
@@ -75,7 +82,8 @@ public static class CrashRun
             }
 
             var verdict = result.Failures.Count == failuresBefore ? "ok" : "FAILED";
-            options.Output.WriteLine($"{where}: {verdict}; {Describe(snapshot)}");
+            var owedNote = owed > 0 ? $"; {owed} ore(s) were on their way at the kill" : "";
+            options.Output.WriteLine($"{where}: {verdict}; {Describe(snapshot)}{owedNote}");
         }
 
         result.WallSeconds = clock.Elapsed.TotalSeconds;
@@ -89,6 +97,17 @@ public static class CrashRun
         return string.Create(CultureInfo.InvariantCulture,
             $"bubbles collected {snapshot.CollectedBubbleCount}, dome fill {fill:0.0000}, money {snapshot.Ledger.GetValueOrDefault(ResourceType.Money)}, "
             + $"oxygen {snapshot.Ledger.GetValueOrDefault(ResourceType.Oxygen)}, bag {snapshot.Bag.Values.Sum()}, upgrades {snapshot.UpgradeLevels.Count}");
+    }
+
+    public static int OwedCount(SaveSnapshot snapshot)
+    {
+        var count = 0;
+        foreach (var (_, kinds) in snapshot.OwedItems)
+        {
+            foreach (var (_, owed) in kinds) count += owed;
+        }
+
+        return count;
     }
 
     /// <summary>Runs one game and kills it after <paramref name="delaySeconds"/>; a message when it ended by itself.</summary>

@@ -5,7 +5,8 @@ namespace Domeworks.Tools.CrashHarness;
 
 /// <summary>
 /// Boots the game on the save, as the next start would, and compares what it loaded with what was committed:
-/// the ledger and the bag exactly, every collected bubble of the shown planet gone, the dome at least as large.
+/// the ledger and the bag exactly, the ores the shown planet's broken providers still owed credited once (as far
+/// as the bag has room), every collected bubble of the shown planet gone, the dome at least as large.
 /// </summary>
 public static class LoadCheck
 {
@@ -72,6 +73,8 @@ public static class LoadCheck
             return false;
         }
 
+        frames = CheckOwedItemsAreCreditedOnce(world, store, planet, committed, ledger, bag, frames, where, failures);
+
         if (committed.CollectedBubbles.TryGetValue(planet.PlanetName, out var collected) && planet.oxygensHolder is not null)
         {
             var loose = 0;
@@ -100,6 +103,41 @@ public static class LoadCheck
 
         world.Quit();
         return true;
+    }
+
+    /// <summary>
+    /// Items a broken provider handed over and the killed game had not yet credited are credited at this load, as
+    /// arrivals: every one while the bag has room (all under the unlimited bag), and afterwards none is owed any more.
+    /// </summary>
+    private static int CheckOwedItemsAreCreditedOnce(World world, SqliteKeyValueStore store, Planet planet, SaveSnapshot committed, ResourceController ledger,
+        ResourceBag bag, int frames, string where, List<string> failures)
+    {
+        if (!committed.OwedItems.TryGetValue(planet.PlanetName, out var owed)) return frames;
+        var providers = planet.SceneObject.GetComponentsInChildren<BreakableResourceProvider>(includeInactive: true);
+        while (frames < MaxFrames && providers.Exists(static p => p.OwedAmount > 0))
+        {
+            world.Tick(Frame);
+            frames++;
+        }
+
+        var unlimited = bag.HasUnlimitedCapacity;
+        var room = Math.Max(0, bag.Capacity - committed.Bag.Values.Sum());
+        int bagBound = 0, other = 0, credited = 0;
+        foreach (var (kind, count) in owed)
+        {
+            if (ledger.GetResourceInfo(kind)?.storedInResourceBag == true) bagBound += count;
+            else other += count;
+            var gained = ledger.GetResourceAmount(kind) - committed.Ledger.GetValueOrDefault(kind);
+            credited += gained;
+            if (gained < 0 || gained > count) failures.Add($"{where}: {count} {kind} were owed and the load credited {gained}");
+        }
+
+        var expected = other + (unlimited ? bagBound : Math.Min(bagBound, room));
+        if (credited != expected) failures.Add($"{where}: the load credited {credited} owed item(s), {expected} fitted");
+
+        world.Tick(Frame);
+        if (SaveSnapshot.Read(store).OwedItems.ContainsKey(planet.PlanetName)) failures.Add($"{where}: the owed items are still owed after their credit");
+        return frames + 1;
     }
 
     /// <summary>

@@ -40,7 +40,7 @@ if (!File.Exists(game))
 dataDir ??= Path.Combine(Path.GetTempPath(), "domeworks-crash-" + Guid.NewGuid().ToString("N"));
 Console.WriteLine($"crash harness: {kills} kills of {game} on {dataDir}, seed {seed}");
 var result = CrashRun.Run(new CrashRunOptions { GamePath = game, DataDir = dataDir, Kills = kills, Seed = seed, Output = Console.Out });
-Console.WriteLine($"{result.Kills} kills in {result.WallSeconds:0.0} s, {result.RunsThatLoaded} loads checked, {result.Failures.Count} failure(s)");
+Console.WriteLine($"{result.Kills} kills in {result.WallSeconds:0.0} s, {result.RunsThatLoaded} loads checked, {result.KillsWithOresOwed} with ores on their way, {result.Failures.Count} failure(s)");
 Console.WriteLine("last save: " + CrashRun.Describe(result.Last));
 foreach (var failure in result.Failures) Console.WriteLine("FAILED " + failure);
 return result.Passed ? 0 : 1;

@@ -10,16 +10,14 @@ namespace Domeworks.Desktop.Rendering;
 /// peaks on the clip's "Attack" event and a strike right after it (the crawler lunges with its head, the
 /// brute brings both arms down). Cheap and allocation-free; one per drawn creature.
 /// </summary>
-internal sealed class CreaturePose
+internal sealed class CreaturePose : FigurePose
 {
-    private static readonly int MoveId = Animator.StringToHash("move");
     private static readonly int ChaseId = Animator.StringToHash("chase");
     private static readonly int AttackId = Animator.StringToHash("attack");
 
     /// <summary>Seconds the strike takes to land once the wind-up lets go.</summary>
     public const float StrikeSnap = 0.07f;
 
-    private readonly Matrix4x4[] _parts = new Matrix4x4[ProceduralMeshes.CreaturePartCount];
     private readonly CreatureKind _kind;
     private float _phase;
     private float _walk;
@@ -29,15 +27,9 @@ internal sealed class CreaturePose
     private float _strike;
 
     public CreaturePose(CreatureKind kind)
-    {
-        _kind = kind;
-        Array.Fill(_parts, Matrix4x4.Identity);
-    }
+        : base(ProceduralMeshes.CreaturePartCount) => _kind = kind;
 
     public CreatureKind Kind => _kind;
-
-    /// <summary>The game time the pose was last advanced to.</summary>
-    public double Time { get; set; } = double.NaN;
 
     /// <summary>How much of a full walk the figure shows, 0..1.</summary>
     public float Walk => _walk;
@@ -50,17 +42,16 @@ internal sealed class CreaturePose
 
     public float Strike => _strike;
 
-    public ref readonly Matrix4x4 Part(CreaturePart part) => ref _parts[(int)part];
+    public ref readonly Matrix4x4 Part(CreaturePart part) => ref Part((int)part);
 
-    public void Update(Animator? animator, float deltaSeconds)
+    protected override void Pose(Animator? animator, float dt)
     {
-        var dt = float.IsFinite(deltaSeconds) ? Math.Clamp(deltaSeconds, 0f, 0.25f) : 0f;
         var walkTarget = 0f;
         var chaseTarget = 0f;
         var attackTarget = 0f;
         var windUp = 0f;
         var strike = 0f;
-        if (animator is not null && !animator.IsDestroyed)
+        if (animator is not null)
         {
             if (animator.GetBool(MoveId)) walkTarget = 1f;
             if (animator.GetBool(ChaseId)) chaseTarget = 1f;
@@ -127,21 +118,21 @@ internal sealed class CreaturePose
         var drop = -0.06f * _chase + 0.025f * MathF.Abs(MathF.Sin(2f * _phase)) * walk;
         var body = About(new Vector3(0f, 0.44f, -0.05f), Matrix4x4.CreateRotationX(pitch))
             * Matrix4x4.CreateTranslation(0f, drop, -0.1f * _windUp + 0.16f * _strike);
-        _parts[(int)CreaturePart.Body] = body;
+        Set((int)CreaturePart.Body, body);
 
         var headTurn = Matrix4x4.CreateRotationX(-0.35f * _windUp + 0.45f * _strike + 0.1f * _chase)
             * Matrix4x4.CreateRotationY(0.12f * MathF.Sin(_phase * 0.5f) * walk);
-        _parts[(int)CreaturePart.Head] = About(ProceduralMeshes.CrawlerHeadPivot, headTurn)
-            * Matrix4x4.CreateTranslation(0f, 0f, -0.08f * _windUp + 0.22f * _strike) * body;
+        Set((int)CreaturePart.Head, About(ProceduralMeshes.CrawlerHeadPivot, headTurn)
+            * Matrix4x4.CreateTranslation(0f, 0f, -0.08f * _windUp + 0.22f * _strike) * body);
 
         var swing = 0.5f * walk;
         var legLift = 0.35f * walk;
         // Diagonal pairs step together: front left with back right.
-        _parts[(int)CreaturePart.FrontLeft] = Leg(ProceduralMeshes.CrawlerFrontHip, -1f, gait * swing, lift * legLift) * body;
-        _parts[(int)CreaturePart.BackRight] = Leg(ProceduralMeshes.CrawlerBackHip, 1f, gait * swing, lift * legLift) * body;
+        Set((int)CreaturePart.FrontLeft, Leg(ProceduralMeshes.CrawlerFrontHip, -1f, gait * swing, lift * legLift) * body);
+        Set((int)CreaturePart.BackRight, Leg(ProceduralMeshes.CrawlerBackHip, 1f, gait * swing, lift * legLift) * body);
         var other = MathF.Max(0f, -MathF.Cos(_phase));
-        _parts[(int)CreaturePart.FrontRight] = Leg(ProceduralMeshes.CrawlerFrontHip, 1f, -gait * swing, other * legLift) * body;
-        _parts[(int)CreaturePart.BackLeft] = Leg(ProceduralMeshes.CrawlerBackHip, -1f, -gait * swing, other * legLift) * body;
+        Set((int)CreaturePart.FrontRight, Leg(ProceduralMeshes.CrawlerFrontHip, 1f, -gait * swing, other * legLift) * body);
+        Set((int)CreaturePart.BackLeft, Leg(ProceduralMeshes.CrawlerBackHip, -1f, -gait * swing, other * legLift) * body);
     }
 
     /// <summary>A crawler's leg: swung forward and back about its hip, lifted outward while stepping.</summary>
@@ -163,27 +154,24 @@ internal sealed class CreaturePose
         var lean = 0.22f * _chase - 0.35f * _windUp + 0.45f * _strike;
         var sway = 0.07f * gait * walk;
         var torso = About(ProceduralMeshes.BruteWaist, Matrix4x4.CreateRotationZ(sway) * Matrix4x4.CreateRotationX(lean)) * hips;
-        _parts[(int)CreaturePart.Body] = torso;
-        _parts[(int)CreaturePart.Head] = About(ProceduralMeshes.BruteHeadPivot,
-            Matrix4x4.CreateRotationX(-0.15f * _chase + 0.2f * _windUp - 0.1f * _strike)) * torso;
+        Set((int)CreaturePart.Body, torso);
+        Set((int)CreaturePart.Head, About(ProceduralMeshes.BruteHeadPivot,
+            Matrix4x4.CreateRotationX(-0.15f * _chase + 0.2f * _windUp - 0.1f * _strike)) * torso);
 
         var legSwing = 0.55f * gait * walk;
-        _parts[(int)CreaturePart.BackLeft] = About(Mirror(ProceduralMeshes.BruteHip), Matrix4x4.CreateRotationX(legSwing)) * hips;
-        _parts[(int)CreaturePart.BackRight] = About(ProceduralMeshes.BruteHip, Matrix4x4.CreateRotationX(-legSwing)) * hips;
+        Set((int)CreaturePart.BackLeft, About(Mirror(ProceduralMeshes.BruteHip), Matrix4x4.CreateRotationX(legSwing)) * hips);
+        Set((int)CreaturePart.BackRight, About(ProceduralMeshes.BruteHip, Matrix4x4.CreateRotationX(-legSwing)) * hips);
 
         // Arms swing against the legs; for a blow both go up over the head and come down together.
         var armSwing = 0.45f * gait * walk * (1f - _attack);
         var raise = -2.5f * _windUp - 0.9f * _strike;
         var spread = 0.25f * _windUp;
-        _parts[(int)CreaturePart.FrontLeft] = About(Mirror(ProceduralMeshes.BruteShoulder),
-            Matrix4x4.CreateRotationZ(-spread) * Matrix4x4.CreateRotationX(-armSwing + raise)) * torso;
-        _parts[(int)CreaturePart.FrontRight] = About(ProceduralMeshes.BruteShoulder,
-            Matrix4x4.CreateRotationZ(spread) * Matrix4x4.CreateRotationX(armSwing + raise)) * torso;
+        Set((int)CreaturePart.FrontLeft, About(Mirror(ProceduralMeshes.BruteShoulder),
+            Matrix4x4.CreateRotationZ(-spread) * Matrix4x4.CreateRotationX(-armSwing + raise)) * torso);
+        Set((int)CreaturePart.FrontRight, About(ProceduralMeshes.BruteShoulder,
+            Matrix4x4.CreateRotationZ(spread) * Matrix4x4.CreateRotationX(armSwing + raise)) * torso);
     }
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
-    /// <summary>A rotation about <paramref name="pivot"/> rather than the origin.</summary>
-    private static Matrix4x4 About(Vector3 pivot, Matrix4x4 rotation) =>
-        Matrix4x4.CreateTranslation(-pivot) * rotation * Matrix4x4.CreateTranslation(pivot);
 }

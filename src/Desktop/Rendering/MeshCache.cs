@@ -13,7 +13,7 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly Dictionary<(string Key, int Seed), CachedMesh> _meshes = new();
     private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
     private readonly Mesh?[] _astronautParts = new Mesh?[ProceduralMeshes.AstronautPartCount];
-    private readonly Mesh?[] _creatureParts = new Mesh?[2 * ProceduralMeshes.CreaturePartCount];
+    private readonly Dictionary<(string Key, int Part), Mesh> _figureParts = new();
     private readonly ILog _log;
     private readonly Func<MeshData, Mesh> _upload;
 
@@ -54,13 +54,12 @@ internal sealed unsafe class MeshCache : IDisposable
         return mesh;
     }
 
-    /// <summary>One part of a posed creature.</summary>
-    public Mesh GetCreaturePart(CreatureKind kind, CreaturePart part)
+    /// <summary>One part of a figure drawn in a pose (a citizen, a rover, a grazer).</summary>
+    public Mesh GetFigurePart(string key, int part)
     {
-        var i = (int)kind * ProceduralMeshes.CreaturePartCount + (int)part;
-        if (_creatureParts[i] is { } mesh) return mesh;
-        mesh = _upload(ProceduralMeshes.CreaturePartMesh(kind, part));
-        _creatureParts[i] = mesh;
+        if (_figureParts.TryGetValue((key, part), out var mesh)) return mesh;
+        mesh = _upload(ProceduralMeshes.FigurePartMesh(key, part));
+        _figureParts[(key, part)] = mesh;
         return mesh;
     }
 
@@ -89,16 +88,12 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         foreach (var cached in _meshes.Values) Raylib.UnloadMesh(cached.Mesh);
         _meshes.Clear();
+        foreach (var part in _figureParts.Values) Raylib.UnloadMesh(part);
+        _figureParts.Clear();
         for (var i = 0; i < _astronautParts.Length; i++)
         {
             if (_astronautParts[i] is { } part) Raylib.UnloadMesh(part);
             _astronautParts[i] = null;
-        }
-
-        for (var i = 0; i < _creatureParts.Length; i++)
-        {
-            if (_creatureParts[i] is { } part) Raylib.UnloadMesh(part);
-            _creatureParts[i] = null;
         }
     }
 

@@ -35,7 +35,7 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Vector3 BruteCenter = new(0f, 1.2f, 0.1f);
     private const float BruteRadius = 1.7f;
 
-    /// <summary>The creature material's flash property (0..1), as the game writes it.</summary>
+    /// <summary>A figure's flash under the laser (0..1), as the game writes it into its material.</summary>
     private const string HitFlashProperty = EnemyHitFlash.FlashProperty;
 
     private const int CullFaceBack = 1;
@@ -56,8 +56,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly EffectsRenderer _effects;
     private readonly Dictionary<Domeworks.Engine.Material, RippleClock> _ripples = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshRenderer, AstronautPose> _poses = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<MeshRenderer, CreaturePose> _creaturePoses = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _stalePoses = new();
+    private readonly Dictionary<MeshRenderer, FigurePose> _figures = new(ReferenceEqualityComparer.Instance);
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
     private Vector3 _cameraGl;
@@ -291,7 +291,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
 
         program.SetDiffuse(ToRl(material.Color, material.Transparent));
         if (r.Mesh == Meshes.Astronaut && r.SceneObject.GetComponent<Animator>() is { } animator) DrawPosed(r, animator, program);
-        else if (ProceduralMeshes.IsCreature(r.Mesh) && r.SceneObject.GetComponent<Animator>() is { } creature) DrawCreature(r, creature, program);
+        else if (ProceduralMeshes.IsPosedFigure(r.Mesh) && r.SceneObject.GetComponent<Animator>() is { } figureAnimator) DrawFigure(r, figureAnimator, program);
         else Raylib.DrawMesh(_meshes.Get(MeshKeyOf(r), r.MeshSeed).Mesh, program.Material, GlSpace.ModelMatrix(r.Transform.LocalToWorld));
         if (!curved) program.Set(program.Curvature, _curvature);
         DrawnLastFrame++;
@@ -302,7 +302,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
     {
         var program = ProgramFor(r.Material.Shader);
         return (program == _lit || program == _unlit) && r.Mesh != Meshes.Astronaut && r.Mesh != BuildingMeshes.FillRing &&
-               !ProceduralMeshes.IsCreature(r.Mesh);
+               !(ProceduralMeshes.IsPosedFigure(r.Mesh) && r.SceneObject.GetComponent<Animator>() is not null);
     }
 
     private void AddToBatch(MeshRenderer r)
@@ -416,13 +416,16 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         }
     }
 
-    /// <summary>A creature with an animator: every part in its pose, flashing while the laser burns it.</summary>
-    private void DrawCreature(MeshRenderer r, Animator animator, ShaderProgram program)
+    /// <summary>
+    /// A citizen, wandering character or creature with an animator: every part in its pose on top of the
+    /// object's own transform, flashing toward white while its material asks for it (a creature under the laser).
+    /// </summary>
+    private void DrawFigure(MeshRenderer r, Animator animator, ShaderProgram program)
     {
-        if (!_creaturePoses.TryGetValue(r, out var pose))
+        if (!_figures.TryGetValue(r, out var pose))
         {
-            pose = new CreaturePose(ProceduralMeshes.CreatureKindOf(r.Mesh));
-            _creaturePoses[r] = pose;
+            pose = FigurePose.For(r.Mesh)!;
+            _figures[r] = pose;
         }
 
         var dt = double.IsNaN(pose.Time) || _gameTime < pose.Time ? 0f : (float)(_gameTime - pose.Time);
@@ -431,10 +434,9 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         var flash = Math.Clamp(r.Material.GetFloat(HitFlashProperty), 0f, 1f);
         if (flash > 0f) program.Set(program.HitFlash, flash);
         var world = r.Transform.LocalToWorld;
-        for (var p = 0; p < ProceduralMeshes.CreaturePartCount; p++)
+        for (var p = 0; p < pose.PartCount; p++)
         {
-            var part = (CreaturePart)p;
-            Raylib.DrawMesh(_meshes.GetCreaturePart(pose.Kind, part), program.Material, GlSpace.ModelMatrix(pose.Part(part) * world));
+            Raylib.DrawMesh(_meshes.GetFigurePart(r.Mesh, p), program.Material, GlSpace.ModelMatrix(pose.Part(p) * world));
         }
 
         if (flash > 0f) program.Set(program.HitFlash, 0f);
@@ -491,12 +493,12 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
 
         foreach (var renderer in _stalePoses) _poses.Remove(renderer);
         _stalePoses.Clear();
-        foreach (var (renderer, _) in _creaturePoses)
+        foreach (var (renderer, _) in _figures)
         {
             if (renderer.IsDestroyed) _stalePoses.Add(renderer);
         }
 
-        foreach (var renderer in _stalePoses) _creaturePoses.Remove(renderer);
+        foreach (var renderer in _stalePoses) _figures.Remove(renderer);
         _stalePoses.Clear();
         // Dome materials are few; a world that made many has been replaced, and the clocks restart harmlessly.
         if (_ripples.Count > 16) _ripples.Clear();

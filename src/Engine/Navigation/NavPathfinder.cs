@@ -112,7 +112,8 @@ internal sealed class NavPathfinder
         return true;
     }
 
-    private void Prepare(int cells)
+    /// <summary>Sizes every array for a grid of <paramref name="cells"/> at once, so the first search allocates nothing.</summary>
+    public void Reserve(int cells)
     {
         if (_g.Length < cells)
         {
@@ -127,7 +128,11 @@ internal sealed class NavPathfinder
             _waypoints = new Vector3[cells + 4];
             _generation = 0;
         }
+    }
 
+    private void Prepare(int cells)
+    {
+        Reserve(cells);
         if (++_generation == 0)
         {
             Array.Clear(_seen);

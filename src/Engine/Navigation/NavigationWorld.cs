@@ -63,6 +63,8 @@ public sealed class NavigationWorld
         }
 
         _grid.Reset(new Vector2(center.X, center.Z), radius);
+        // The search's arrays are sized with the ground, not by the first walker to ask for a path.
+        _finder.Reserve(_grid.CellCount);
         foreach (var obstacle in _obstacles) _grid.Stamp(obstacle.Footprint, +1);
         Version++;
     }

@@ -22,6 +22,8 @@ public sealed class AutoPlayer : Component
         Burn,
         Upgrade,
         PowerUp,
+        Collect,
+        HouseUpgrade,
         Home,
     }
 
@@ -31,11 +33,15 @@ public sealed class AutoPlayer : Component
     private const float BurnGiveUpSeconds = 15f;
     private const float ClickCooldown = 0.4f;
     private const float OfferGiveUpSeconds = 600f;
+    private const float HouseDomeFill = 0.6f;
+    private const int StackWorthCollecting = 10;
 
     private readonly List<Collectable> _bubbles = new();
     private readonly List<BreakableResourceProvider> _providers = new();
     private readonly List<UnlockArea> _areas = new();
     private readonly List<PowerUpPanelActivator> _spots = new();
+    private readonly List<StackCollectionController> _stacks = new();
+    private readonly List<CitizenHouseUpgradeController> _houses = new();
     private PowerUpOfferPanel? _offerSeen;
     private float _offerSeconds;
     private int _offerTries;
@@ -117,8 +123,10 @@ public sealed class AutoPlayer : Component
         planet.SceneObject.GetComponentsInChildren(_bubbles, includeInactive: true);
         planet.SceneObject.GetComponentsInChildren(_providers, includeInactive: true);
         planet.SceneObject.GetComponentsInChildren(_areas, includeInactive: true);
-        // The houses are not part of this player's round yet: their money goes to the pump and the upgrades.
-        _areas.RemoveAll(static a => a.AreaId == UnlockAreaId.CitizenHouseUnlockArea);
+        _stacks.Clear();
+        planet.SceneObject.GetComponentsInChildren(_stacks, includeInactive: true);
+        _houses.Clear();
+        planet.SceneObject.GetComponentsInChildren(_houses, includeInactive: true);
         _spots.Clear();
         planet.SceneObject.GetComponentsInChildren(_spots, includeInactive: true);
         _tank = planet.SceneObject.GetComponentInChildren<PumpMachineBuildingTankController>(includeInactive: true);
@@ -176,6 +184,20 @@ public sealed class AutoPlayer : Component
             return;
         }
 
+        var stack = FullestStack(centre, reach);
+        if (stack is not null)
+        {
+            SetGoal(Goal.Collect, stack.interactionArea!.Transform.Position, 0.35f, stack.InstanceId);
+            return;
+        }
+
+        var house = AffordableHouseUpgrade(ledger, centre, reach);
+        if (house is not null)
+        {
+            SetGoal(Goal.HouseUpgrade, house.interactionArea!.Transform.Position, 0.35f, house.InstanceId);
+            return;
+        }
+
         var spot = AvailableSpot(position, centre, reach);
         if (spot is not null)
         {
@@ -226,6 +248,15 @@ public sealed class AutoPlayer : Component
                 return false;
             case Goal.Sell:
                 return ores > 0 && _goalTimer < 10f;
+            case Goal.Collect:
+                foreach (var stack in _stacks)
+                {
+                    if (stack.InstanceId == _targetId) return _goalTimer < 30f && stack.collectableStack is { ItemCount: > 0 };
+                }
+
+                return false;
+            case Goal.HouseUpgrade:
+                return _goalTimer < 15f;
             case Goal.PowerUp:
                 foreach (var spot in _spots)
                 {
@@ -255,6 +286,64 @@ public sealed class AutoPlayer : Component
         }
     }
 
+    /// <summary>The planet to play on: this one until every house of its villages stands at its top level, then the next in the order.</summary>
+    private int ChosenPlanet()
+    {
+        var levels = LevelManager.Instance;
+        var planet = levels?.CurrentPlanet;
+        if (levels is null || planet is null) return 1;
+        var current = levels.CurrentLevelID;
+        foreach (var village in planet.SceneObject.GetComponentsInChildren<PlanetVillage>(includeInactive: true))
+        {
+            foreach (var house in village.SceneObject.GetComponentsInChildren<CitizenHouse>(includeInactive: true))
+            {
+                if (!house.SceneObject.ActiveInHierarchy || house.UpgradeController is { } upgrade && !upgrade.IsMaxLevelReached()) return current;
+            }
+        }
+
+        var order = levels.levelOrder;
+        for (var i = 0; i < order.Count - 1; i++)
+        {
+            if (order[i].LevelID == current) return order[i + 1].LevelID;
+        }
+
+        return current;
+    }
+
+    /// <summary>A village stack within reach holding enough bills to be worth the walk.</summary>
+    private StackCollectionController? FullestStack(Vector3 centre, float reach)
+    {
+        StackCollectionController? best = null;
+        var most = StackWorthCollecting - 1;
+        foreach (var stack in _stacks)
+        {
+            if (IsGone(stack) || !stack.SceneObject.ActiveInHierarchy || stack.interactionArea is null || Ignored(stack.InstanceId)) continue;
+            var count = stack.collectableStack?.ItemCount ?? 0;
+            if (count <= most || MathX.FlatDistance(stack.interactionArea.Transform.Position, centre) > reach) continue;
+            most = count;
+            best = stack;
+        }
+
+        return best;
+    }
+
+    /// <summary>An unlocked house whose next level the money covers, once the dome is full.</summary>
+    private CitizenHouseUpgradeController? AffordableHouseUpgrade(ResourceController ledger, Vector3 centre, float reach)
+    {
+        var dome = LevelManager.Instance?.CurrentPlanet?.PlanetDome;
+        if (dome is null || !dome.IsDomeMaxSizeReached()) return null;
+        var money = ledger.GetResourceAmount(ResourceType.Money);
+        foreach (var house in _houses)
+        {
+            if (IsGone(house) || !house.SceneObject.ActiveInHierarchy || house.interactionArea is null || Ignored(house.InstanceId)) continue;
+            if (house.IsMaxLevelReached() || house.GetUpgradeCost() > money) continue;
+            if (MathX.FlatDistance(house.interactionArea.Transform.Position, centre) > reach) continue;
+            return house;
+        }
+
+        return null;
+    }
+
     /// <summary>The nearest offer spot within reach that is lit and whose power-up is not running.</summary>
     private PowerUpPanelActivator? AvailableSpot(Vector3 position, Vector3 centre, float reach)
     {
@@ -280,6 +369,27 @@ public sealed class AutoPlayer : Component
         !IsGone(spot) && spot.SceneObject.ActiveInHierarchy && !spot.IsInCooldown && spot.interactionArea is { } area &&
         area.SceneObject.ActiveInHierarchy && PowerUpsController.Instance?.IsPowerUpActive(spot.powerUpID) != true;
 
+    /// <summary>
+    /// Houses come after the dome's needs: once the dome is well on its way, when everything the house still asks
+    /// for can be paid in one visit (so the upgrades are never starved by a half-paid house), or to bring ores it needs.
+    /// </summary>
+    private static bool WantsHouse(UnlockArea area, ResourceController ledger)
+    {
+        var dome = LevelManager.Instance?.CurrentPlanet?.PlanetDome;
+        if (dome is null || dome.FillRatio < HouseDomeFill) return false;
+        var covered = true;
+        foreach (var requirement in area.AreaRequirements)
+        {
+            if (requirement.isCompleted) continue;
+            var owned = ledger.GetResourceAmount(requirement.resourceType);
+            // Ores it asks for are brought as they come, before the sell building can take them.
+            if (requirement.resourceType != ResourceType.Money && owned > 0) return true;
+            if (owned < requirement.price) covered = false;
+        }
+
+        return covered;
+    }
+
     private static bool CanPay(UnlockArea area, ResourceController ledger)
     {
         foreach (var requirement in area.AreaRequirements)
@@ -298,6 +408,7 @@ public sealed class AutoPlayer : Component
         {
             if (area.IsUnlocked || !area.SceneObject.ActiveInHierarchy || area.interactionArea is null ||
                 !area.interactionArea.SceneObject.ActiveInHierarchy || Ignored(area.InstanceId) || !CanPay(area, ledger)) continue;
+            if (area.AreaId == UnlockAreaId.CitizenHouseUnlockArea && !WantsHouse(area, ledger)) continue;
             var distance = MathX.FlatDistance(position, area.interactionArea.Transform.Position);
             if (distance < bestDistance)
             {
@@ -494,6 +605,38 @@ public sealed class AutoPlayer : Component
         }
 
         _offerSeen = null;
+
+        if (ui.CurrentMainPanel is { isOpen: true, panelType: PanelType.PlanetSelection } selection)
+        {
+            var choice = selection.SceneObject.FindByPath("Planet" + ChosenPlanet())?.GetComponent<Button>();
+            if (choice is not null && choice.IsInteractable()) StartClick(world, choice);
+            return true;
+        }
+
+        if (ui.CurrentMainPanel is HouseUpgradePanel { isOpen: true } housePanel)
+        {
+            var buy = housePanel.houseCapacityUpgradeHolder?.upgradeWithMoneyButton?.Button;
+            var target = buy is not null && buy.SceneObject.ActiveInHierarchy && buy.IsInteractable() ? buy : housePanel.closeButton;
+            if (target is not null) StartClick(world, target);
+            if (target == housePanel.closeButton)
+            {
+                if (housePanel.CitizenHouseUpgradeController is { } done) Ignore(done.InstanceId);
+                SetGoal(Goal.None, Vector3.Zero, 0f, 0);
+            }
+
+            return true;
+        }
+
+        if (_goal == Goal.HouseUpgrade)
+        {
+            foreach (var house in _houses)
+            {
+                if (house.InstanceId != _targetId || house.OpenPanelIndicator is not { IsButtonShown: true } indicator) continue;
+                Release(world);
+                StartClick(world, indicator.showPanelButton!);
+                return true;
+            }
+        }
 
         if (upgrade is not null)
         {

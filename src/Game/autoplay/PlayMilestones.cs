@@ -81,7 +81,7 @@ public sealed class PlayMilestones : Component
 
         foreach (var area in _areas)
         {
-            if (area.IsUnlocked && IsNew(1, id, (int)area.AreaId, area.InstanceId)) Note($"planet{id}.unlocked.{area.AreaId}");
+            if (area.IsUnlocked && IsNew(1, id, (int)area.AreaId, area.InstanceId)) Note(area.AreaId == UnlockAreaId.CitizenHouseUnlockArea ? $"planet{id}.unlocked.{area.Name}" : $"planet{id}.unlocked.{area.AreaId}");
         }
 
         var upgrades = GameUpgradesManager.Instance;

@@ -2,11 +2,15 @@ using Domeworks.Engine.UI;
 
 /// <summary>
 /// What the built-in player buys at the upgrade building: the bag, the range, the pump and the laser, the
-/// cheapest first (ties in that order), with money only.
+/// cheapest first (ties in that order), and a citizen for every free room; once the dome is full, only
+/// citizens and their income. Money only.
 /// </summary>
 public sealed class UpgradeShopping
 {
     private readonly (UpgradeTargetId Target, UpgradeType Type)[] _wanted;
+
+    // With the dome full, oxygen and reach no longer matter: money goes to the village.
+    private readonly (UpgradeTargetId Target, UpgradeType Type)[] _wantedOnceFull;
 
     public UpgradeShopping(int planetId = 1)
     {
@@ -19,6 +23,13 @@ public sealed class UpgradeShopping
             (pump, UpgradeType.PumpMachinePumpSpeed),
             (pump, UpgradeType.PumpMachineCapacity),
             (UpgradeTargetId.LaserGun, UpgradeType.LaserGunPower),
+            // A free room is worth a citizen: it pays income from then on.
+            (UpgradeDefinitions.DomeTargetOf(planetId), UpgradeType.DomePopulation),
+        ];
+        _wantedOnceFull =
+        [
+            (UpgradeDefinitions.DomeTargetOf(planetId), UpgradeType.DomePopulation),
+            (UpgradeDefinitions.DomeTargetOf(planetId), UpgradeType.DomeIncome),
         ];
     }
 
@@ -30,7 +41,8 @@ public sealed class UpgradeShopping
         var money = ledger.GetResourceAmount(ResourceType.Money);
         Upgrade? best = null;
         var bestCost = int.MaxValue;
-        foreach (var (target, type) in _wanted)
+        var domeFull = LevelManager.Instance?.CurrentPlanet?.PlanetDome?.IsDomeMaxSizeReached() == true;
+        foreach (var (target, type) in domeFull ? _wantedOnceFull : _wanted)
         {
             var upgrade = upgrades.GetUpgradeByUpgradeType(type, target);
             if (upgrade is null || upgrade.IsMaxLevelReached() || !upgrade.CanUpgradeWithMoney() || !upgrade.IsValid()) continue;

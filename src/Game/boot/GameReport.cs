@@ -138,6 +138,28 @@ public static class GameReport
             report["powerUps"] = running;
         }
 
+        if (planet is not null) AddVillage(report, planet);
+
+        var population = PopulationDataManager.Instance;
+        if (population is not null && !Component.IsGone(population)) report["incomePaid"] = population.IncomePaid;
+
+        var civilization = PlanetCivilizationController.Instance;
+        var planetRecords = PlanetSaveManager.Instance;
+        if (civilization is not null && !Component.IsGone(civilization) && planetRecords is not null)
+        {
+            var started = new Dictionary<string, object?>();
+            foreach (var id in civilization.StartedCivilizationPlanetIds)
+            {
+                started["planet" + id] = new Dictionary<string, object?>
+                {
+                    ["level"] = planetRecords.GetCivilizationLevel(id),
+                    ["secondsLeft"] = Round(MathF.Max(0f, civilization.GetNextLevelDuration(id) - planetRecords.GetCivilizationTimer(id))),
+                };
+            }
+
+            report["civilization"] = started;
+        }
+
         var milestones = PlayMilestones.Instance;
         if (milestones is not null && !Component.IsGone(milestones))
         {
@@ -165,6 +187,47 @@ public static class GameReport
         }
 
         return report;
+    }
+
+    private static void AddVillage(Dictionary<string, object?> report, Planet planet)
+    {
+        var populationController = planet.SceneObject.GetComponentInChildren<PlanetPopulationController2>(includeInactive: true);
+        if (populationController is not null)
+        {
+            report["population"] = new Dictionary<string, object?>
+            {
+                ["current"] = populationController.CurrentPopulation,
+                ["capacity"] = populationController.PopulationCapacity,
+            };
+        }
+
+        var villages = new List<object?>();
+        foreach (var village in planet.SceneObject.GetComponentsInChildren<PlanetVillage>(includeInactive: true))
+        {
+            var houses = new List<object?>();
+            foreach (var house in village.SceneObject.GetComponentsInChildren<CitizenHouse>(includeInactive: true))
+            {
+                houses.Add(new Dictionary<string, object?>
+                {
+                    ["name"] = house.Name,
+                    ["unlocked"] = house.SceneObject.ActiveInHierarchy,
+                    ["level"] = house.Level,
+                    ["citizens"] = house.CitizenAmount,
+                    ["rooms"] = house.RoomCapacity,
+                });
+            }
+
+            villages.Add(new Dictionary<string, object?>
+            {
+                ["name"] = village.Name,
+                ["houses"] = houses,
+                ["citizens"] = village.TotalCitizenAmount,
+                ["capacity"] = village.TotalCitizenCapacity,
+                ["stack"] = village.MoneyStackController?.GetMoneyAmountInStack() ?? 0,
+            });
+        }
+
+        report["village"] = villages;
     }
 
     private static double Round(float value) => Math.Round(value, 3);

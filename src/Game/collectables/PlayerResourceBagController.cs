@@ -34,6 +34,9 @@ public class PlayerResourceBagController : Component
 
     public ResourceBag? ResourceBag => _resourceBag;
 
+    /// <summary>The bag holds what the player's record stored (from the controller's start on).</summary>
+    public bool IsRestored { get; private set; }
+
     public Vector3 TargetScale => _targetScale;
 
     public float XScaleChangeAmount => _xScaleChangeAmount;
@@ -68,6 +71,7 @@ public class PlayerResourceBagController : Component
         _resourceBag.SetResources(RepairedContents(_player.PlayerSaveData.ResourceBagResourceAmounts));
         SetCapacityFromUpgrade();
         SetBagScale();
+        IsRestored = true;
     }
 
     protected override void OnDestroy() => _scaleUpTween?.Kill();

@@ -176,6 +176,7 @@ public static class PlanetContent
         PlanetProps.AddTo(root, look.Id);
         PowerUpSpotsContent.AddTo(root, look.Id);
         VillageContent.AddTo(root, look.Id, savesHolder);
+        PlanetCharacterContent.AddTo(root, look.Id);
         EnemyContent.AddTo(root, look.Id);
 
         // After the dome's upgradable object exists, which it looks up when it starts.

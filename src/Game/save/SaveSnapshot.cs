@@ -3,7 +3,7 @@ using Torvin.SaveManager;
 
 /// <summary>
 /// What a store holds of the game's progress, decoded outside a running game: the ledger, the bag, the planet
-/// records, and per planet the collected bubbles, broken providers and the pump's tank. For checks of a save
+/// records, and per planet the collected bubbles, the items broken providers still owe and the pump's tank. For checks of a save
 /// on disk (the crash harness) and tests; the game itself never reads it.
 /// </summary>
 public sealed class SaveSnapshot
@@ -19,6 +19,9 @@ public sealed class SaveSnapshot
 
     /// <summary>Planet name to the guids of its bubbles stored as collected.</summary>
     public Dictionary<string, HashSet<string>> CollectedBubbles { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Planet name to the items its broken providers handed over and had not yet credited, by kind.</summary>
+    public Dictionary<string, Dictionary<ResourceType, int>> OwedItems { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Planet name to the oxygen stored in its pump's tank.</summary>
     public Dictionary<string, int> TankAmounts { get; } = new(StringComparer.Ordinal);
@@ -89,6 +92,16 @@ public sealed class SaveSnapshot
                     if (record.GetValueByKey(Collectable.IsCollectedKey) is not true) continue;
                     if (!snapshot.CollectedBubbles.TryGetValue(planet, out var guids)) snapshot.CollectedBubbles[planet] = guids = new HashSet<string>(StringComparer.Ordinal);
                     guids.Add(record.guid);
+                }
+            }
+            else if (TrySplit(key, PlanetPropContent.ProvidersControllerId, out planet, out isEntry))
+            {
+                foreach (var record in reader.Records(key, isEntry))
+                {
+                    if (record.GetValueByKey(BreakableResourceProvider.OwedResourceAmountKey) is not int owed || owed <= 0) continue;
+                    if (record.GetValueByKey(BreakableResourceProvider.OwedResourceTypeKey) is not int kind) continue;
+                    if (!snapshot.OwedItems.TryGetValue(planet, out var kinds)) snapshot.OwedItems[planet] = kinds = new Dictionary<ResourceType, int>();
+                    kinds[(ResourceType)kind] = kinds.GetValueOrDefault((ResourceType)kind) + owed;
                 }
             }
             else if (TrySplit(key, PumpContent.SavableObjectsControllerId, out planet, out isEntry))

@@ -1,7 +1,7 @@
 using System.Globalization;
 
 /// <summary>Small helpers shared by the UI.</summary>
-public static class Utility
+public static partial class Utility
 {
     /// <summary>
     /// Short money text: thousands as K (one decimal), millions as M (two), billions as B (three). Trailing zero

@@ -24,6 +24,7 @@ public class Citizen : Component
     private float _citizenStrength;
     private string? _requestedStateId;
     private readonly List<IInitializable> _initializables = new();
+    private CitizenMovementController? _movement;
 
     /// <summary>A house or the population forced the routine into a state (its id); the state machine follows it.</summary>
     public event Action<string>? StateChangeRequested;
@@ -37,6 +38,9 @@ public class Citizen : Component
     public float TirednessAmount => _tirednessAmount;
 
     public float CitizenStrength => _citizenStrength;
+
+    /// <summary>How it walks (none on a bare citizen).</summary>
+    public CitizenMovementController? Movement => _movement ??= GetComponent<CitizenMovementController>();
 
     /// <summary>The state last forced on the citizen; none before its house took it in.</summary>
     public string? RequestedStateId => _requestedStateId;

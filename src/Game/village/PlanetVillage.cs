@@ -141,7 +141,8 @@ public class PlanetVillage : Component
         _isChangingStack = true;
         try
         {
-            _moneyStackController?.AddMoneyToStack(amount);
+            var added = _moneyStackController?.AddMoneyToStack(amount) ?? 0;
+            PopulationDataManager.Instance?.NoteIncomePaid(added);
         }
         finally
         {

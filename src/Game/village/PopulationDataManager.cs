@@ -14,6 +14,14 @@ public class PopulationDataManager : Component
 
     public int MaxHouseLevel => houseUpgradeDataEntries.Count;
 
+    /// <summary>Money the citizens have put on the village stacks since the game started.</summary>
+    public long IncomePaid { get; private set; }
+
+    public void NoteIncomePaid(int amount)
+    {
+        if (amount > 0) IncomePaid += amount;
+    }
+
     protected override void Awake()
     {
         if (Instance is not null && !IsGone(Instance))

@@ -128,14 +128,7 @@ public static class VillageContent
         return templates;
     }
 
-    public static SceneObject BuildCitizen(Color clothes)
-    {
-        var obj = new SceneObject("Citizen");
-        var model = new SceneObject("Model", obj);
-        model.AddComponent(new MeshRenderer { Mesh = VillageMeshes.Citizen, Material = new Material { Color = clothes } });
-        obj.AddComponent<Citizen>();
-        return obj;
-    }
+    public static SceneObject BuildCitizen(Color clothes) => CitizenContent.BuildCitizen(clothes);
 
     /// <summary>
     /// Adds the planet's villages (houses inactive until their areas are paid), their areas, stacks and roads,

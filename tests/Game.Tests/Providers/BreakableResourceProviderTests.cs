@@ -188,4 +188,91 @@ public sealed class BreakableResourceProviderTests : IDisposable
         });
         Assert.Equal(0, ProviderRig.Ledger(ResourceType.Iron));
     }
+
+    // ----- items handed over and not yet arrived -----
+
+    private static string RecordKey => SavableObjectsController.ObjectKeyOf(ProviderRig.PlanetName + "_" + PlanetPropContent.ProvidersControllerId, StableGuid.FromPath(ProviderRig.ProviderPath));
+
+    /// <summary>The provider's record as an earlier run left it: broken, and owing what <paramref name="owed"/> says (nothing stored when none).</summary>
+    private void StoreBrokenRecord(int? owed, int? owedKind)
+    {
+        var rig = Open();
+        var record = new ObjectSaveData { guid = StableGuid.FromPath(ProviderRig.ProviderPath), savableObjectsControllerId = PlanetPropContent.ProvidersControllerId };
+        record.SetGenericValue(BreakableResourceProvider.IsDestroyedKey, true);
+        if (owedKind is not null) record.SetGenericValue(BreakableResourceProvider.OwedResourceTypeKey, owedKind.Value);
+        if (owed is not null) record.SetGenericValue(BreakableResourceProvider.OwedResourceAmountKey, owed.Value);
+        Torvin.SaveManager.SaveManager.Instance!.SaveData(RecordKey, record);
+        rig.Tick();
+    }
+
+    [Theory]
+    [InlineData(null, null, 0, 0)] // a record written before the count existed owes nothing
+    [InlineData(2, (int)ResourceType.Iron, 2, 0)]
+    [InlineData(2, 77, 2, 0)] // a kind this game does not know reads as the provider's own
+    [InlineData(1_000_000_000, (int)ResourceType.Iron, 3, 1)] // more than one break throws: a damaged record
+    [InlineData(-4, (int)ResourceType.Iron, 0, 1)]
+    public void A_stored_owed_count_is_credited_once_at_the_load_and_bounded_by_one_break(int? owed, int? kind, int credited, int warnings)
+    {
+        StoreBrokenRecord(owed, kind);
+
+        var rig = Open();
+        var provider = rig.OpenProvider(strength: 10f, amount: 3, regenDuration: 0f);
+        rig.Tick(3);
+        Assert.True(provider.IsBroken);
+        Assert.Equal(0, provider.OwedAmount);
+        Assert.Equal(credited, ProviderRig.Ledger(ResourceType.Iron));
+        Assert.Equal(credited, rig.Rig.ResourceBag.GetResourceAmount(ResourceType.Iron));
+        Assert.Equal(warnings, rig.World.Capture.TextsAt(LogLevel.Warning).Count(t => t.Contains(BreakableResourceProvider.OwedResourceAmountKey, StringComparison.Ordinal)));
+        rig.Tick();
+
+        // The credit and the count it cleared went out together: the next start credits nothing more.
+        rig = Open();
+        provider = rig.OpenProvider(strength: 10f, amount: 3, regenDuration: 0f);
+        rig.Tick(3);
+        Assert.True(provider.IsBroken);
+        Assert.Equal(credited, ProviderRig.Ledger(ResourceType.Iron));
+    }
+
+    [Fact]
+    public void An_item_that_goes_back_to_its_pool_instead_of_arriving_is_owed_no_more()
+    {
+        var rig = Open();
+        var provider = rig.OpenProvider(strength: 10f, amount: 3, regenDuration: 0f);
+        rig.Tick(3);
+        rig.Hit(provider, 10f);
+        Assert.Equal(3, provider.OwedAmount);
+        rig.Run(0.55f);
+        Assert.All(provider.LastSpawnedCollectables, c => Assert.True(c.IsInFlight));
+
+        // Nobody is left to fly to: the items go back, uncredited, as they would in a game that ran on.
+        Component.Destroy(rig.Astronaut);
+        rig.Run(1f);
+        Assert.Equal(0, provider.OwedAmount);
+
+        rig = Open();
+        rig.OpenProvider(strength: 10f, amount: 3, regenDuration: 0f);
+        rig.Tick(3);
+        Assert.Equal(0, ProviderRig.Ledger(ResourceType.Iron));
+    }
+
+    [Fact]
+    public void A_planet_closed_while_items_fly_lets_them_arrive_and_its_next_load_credits_nothing_more()
+    {
+        var rig = Open();
+        var provider = rig.OpenProvider(strength: 10f, amount: 3, regenDuration: 0f);
+        rig.Tick(3);
+        rig.Hit(provider, 10f);
+        rig.Run(0.55f);
+
+        Component.Destroy(provider.Transform.Root.SceneObject);
+        Assert.Equal(0, provider.OwedAmount);
+        rig.Run(1f);
+        Assert.Equal(3, ProviderRig.Ledger(ResourceType.Iron));
+
+        rig = Open();
+        provider = rig.OpenProvider(strength: 10f, amount: 3, regenDuration: 0f);
+        rig.Tick(3);
+        Assert.True(provider.IsBroken);
+        Assert.Equal(3, ProviderRig.Ledger(ResourceType.Iron));
+    }
 }

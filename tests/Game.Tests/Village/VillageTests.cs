@@ -56,7 +56,8 @@ public sealed class VillageTests
                 Assert.Same(game.Village(), citizen.Village);
                 Assert.Same(house.Transform, citizen.Transform.Parent);
                 Assert.Equal(Citizen.RestInsideHomeStateId, citizen.RequestedStateId);
-                Assert.True(Vector3.Distance(house.HouseInsidePoint!.Position, citizen.Transform.Position) < 1e-3f);
+                // Placed inside; a few frames on it has begun to walk out of the door.
+                Assert.True(Vector3.Distance(house.HouseInsidePoint!.Position, citizen.Transform.Position) < 0.1f);
                 Assert.InRange(citizen.CitizenStrength, 90f, 120f);
             }
         }
