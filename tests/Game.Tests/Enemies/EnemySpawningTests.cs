@@ -152,6 +152,29 @@ public sealed class EnemySpawningTests
         Assert.Equal(3, game.Statistics.Spawned);
     }
 
+    [Fact]
+    public void Glacia_sends_out_both_kinds_from_its_inner_points_and_a_planet_change_takes_every_creature_back()
+    {
+        // The game owns the host and ends it.
+        var host = new GameHost().UntilGameScene().UntilPlanetPlayable();
+        host.Levels.GoToPlanet(PlanetContent.GlaciaId);
+        host.UntilPlanetPlayable();
+        using var game = new EnemyGame(host);
+        game.GrowDomeTo(24.5f);
+        Assert.Equal(3, game.Spawner.spawnPointsNearDome.Count);
+        Assert.All(game.Spawner.spawnPointsNearDome, p => Assert.Equal(30f, MathX.FlatDistance(p.Transform.Position, Vector3.Zero), 3));
+
+        game.Spawner.maxPopulationAmount = 20;
+        game.Run(8f * game.Spawner.enemySpawnInterval + 1f);
+        Assert.True(game.Pool(Pools.Types.Enemy1).InUseCount > 0 && game.Pool(Pools.Types.Enemy2).InUseCount > 0);
+        Assert.Equal(game.Spawner.LiveEnemyCount, game.Pool(Pools.Types.Enemy1).InUseCount + game.Pool(Pools.Types.Enemy2).InUseCount);
+
+        host.Levels.GoToPlanet(PlanetContent.EmberId);
+        host.UntilPlanetPlayable();
+        Assert.Equal((0, 0, 0), (game.Pool(Pools.Types.Enemy1).InUseCount, game.Pool(Pools.Types.Enemy2).InUseCount, game.Statistics.Alive));
+        Assert.Equal(0, host.World.Capture.ErrorCount);
+    }
+
     /// <summary>Every draw lands in the middle of its range: a random point inside the unit ball is its centre.</summary>
     private sealed class MiddleRandom : IRandomSource
     {
