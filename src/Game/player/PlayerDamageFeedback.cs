@@ -112,8 +112,9 @@ public class PlayerDamageFeedback : Component
 
     private void OnPlayerRevived()
     {
-        // The astronaut is already back at its start: the camera meets it there under the black.
-        CameraController.Instance?.TeleportCameraToFollowTarget();
+        // The astronaut is already back at its start: a following camera meets it there under the black (one
+        // on its way to the planet view keeps going).
+        if (CameraController.Instance is { CanFollow: true } camera) camera.TeleportCameraToFollowTarget();
         if (Live(deathFadeImage) is not { } fade) return;
         _deathFadeTween?.Kill();
         _deathFadeTween = fade.FadeTo(0f, DeathFadeOutDuration).SetEase(Ease.OutQuad);

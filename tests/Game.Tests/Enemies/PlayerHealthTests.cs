@@ -129,6 +129,7 @@ public sealed class PlayerHealthTests
         Assert.Equal((false, 100f), (game.Health.IsDead, game.Health.Health));
         Assert.Equal((1L, 1L, 1), (GameHost.Raised<PlayerDied>(), GameHost.Raised<PlayerRevived>(), game.Health.Deaths));
         Assert.Equal(GameScene.AstronautStartPosition, game.Player.Transform.Position);
+        Assert.True(Vector3.Distance(GameScene.AstronautStartPosition + game.Host.Camera.offset, game.Host.Camera.Transform.Position) < 0.01f, "the camera waits at the dome");
         Assert.True(joystick.CanGetInput);
         Assert.Equal((7, 7), (ledger.GetResourceAmount(ResourceType.Iron), bag.GetResourceAmount(ResourceType.Iron)));
         Assert.Equal(0f, game.Health.healthBarController!.Alpha);
