@@ -24,6 +24,12 @@ public sealed record DesktopOptions
     /// <summary>How the demo advertising network answers; offline also reports the network as unreachable.</summary>
     public DemoAdMode Ads { get; init; } = DemoAdMode.Fill;
 
+    /// <summary>How the demo store answers; none asks the player (a headless run then buys, as nobody can click).</summary>
+    public DemoStoreMode? Store { get; init; }
+
+    /// <summary>No sound or music for this run; the player's switches are left as they are.</summary>
+    public bool Mute { get; init; }
+
     /// <summary>Shows the frame overlay and a mixed-script sample line, to check the font.</summary>
     public bool DebugText { get; init; }
 
@@ -57,10 +63,15 @@ public static class CommandLine
           --record FILE      write every input event (pointer and keys) to FILE as an input script
           --input FILE       play an input script instead of the mouse and keys (headless or windowed)
           --ads MODE         demo advertisements: fill (default), nofill (none to show) or offline (no network)
+          --store MODE       demo store: ok (buys), decline (the player cancels) or unavailable (cannot be reached);
+                             without it the window asks Buy/Cancel and a headless run buys
+          --mute             no sound effects and no music for this run
           --debug-text       show the frame overlay and a font check line (F3 toggles the overlay)
           -h, --help         this text
 
         Window keys: F11 fullscreen, F3 overlay.
+        The demo store charges nothing; its purchases are kept in demo-store.json in the data folder, which
+        --reset leaves alone (like a store account), so restoring purchases can be tried after a reset.
         Exit codes: 0 done and saved, 1 error or data folder in use by another run, 2 unusable arguments,
         input script or record file, 3 the last save failed, 4 the report could not be written.
         An input script has one event a line, in game seconds and 1280x720 pixels from the top-left:
@@ -93,6 +104,7 @@ public static class CommandLine
                     "--reset" => o with { Reset = true },
                     "--autoplay" => o with { Autoplay = true },
                     "--debug-text" => o with { DebugText = true },
+                    "--mute" => o with { Mute = true },
                     _ => o with { Help = true },
                 };
                 continue;
@@ -132,6 +144,11 @@ public static class CommandLine
                     if (mode is null) return Fail($"{name}: '{value}' is not one of fill, nofill, offline.");
                     o = o with { Ads = mode.Value };
                     break;
+                case "--store":
+                    var store = ParseStoreMode(value);
+                    if (store is null) return Fail($"{name}: '{value}' is not one of ok, decline, unavailable.");
+                    o = o with { Store = store.Value };
+                    break;
                 case "--seconds":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
                         || !double.IsFinite(seconds) || seconds <= 0)
@@ -158,16 +175,16 @@ public static class CommandLine
     }
 
     private static bool IsFlag(string name) =>
-        name is "-h" or "--help" or "--headless" or "--fast" or "--reset" or "--autoplay" or "--debug-text";
+        name is "-h" or "--help" or "--headless" or "--fast" or "--reset" or "--autoplay" or "--debug-text" or "--mute";
 
     private static bool TakesValue(string name) =>
-        name is "--data-dir" or "--screenshot" or "--report" or "--record" or "--input" or "--seconds" or "--seed" or "--ads";
+        name is "--data-dir" or "--screenshot" or "--report" or "--record" or "--input" or "--seconds" or "--seed" or "--ads" or "--store";
 
     private static string ValueName(string name) => name switch
     {
         "--data-dir" => "DIR",
         "--seconds" or "--seed" => "N",
-        "--ads" => "MODE",
+        "--ads" or "--store" => "MODE",
         _ => "FILE",
     };
 
@@ -176,6 +193,14 @@ public static class CommandLine
         "fill" => DemoAdMode.Fill,
         "nofill" => DemoAdMode.NoFill,
         "offline" => DemoAdMode.Offline,
+        _ => null,
+    };
+
+    private static DemoStoreMode? ParseStoreMode(string value) => value switch
+    {
+        "ok" => DemoStoreMode.Ok,
+        "decline" => DemoStoreMode.Decline,
+        "unavailable" => DemoStoreMode.Unavailable,
         _ => null,
     };
 

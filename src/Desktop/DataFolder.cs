@@ -6,6 +6,9 @@ public static class DataFolder
     public const string LogFileName = "domeworks.log";
     public const string AnalyticsFileName = "analytics.jsonl";
 
+    /// <summary>The demo store's ledger; a reset keeps it, as a store account outlives a reinstall.</summary>
+    public const string StoreLedgerFileName = "demo-store.json";
+
     /// <summary>
     /// The folder for this run: the one given on the command line, else the platform's per-user data folder
     /// (<c>%APPDATA%\Domeworks</c> on Windows, <c>$XDG_DATA_HOME/domeworks</c> or

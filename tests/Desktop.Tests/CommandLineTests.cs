@@ -30,6 +30,9 @@ public class CommandLineTests
         { ["--ads", "nofill"], new DesktopOptions { Ads = DemoAdMode.NoFill } },
         { ["--ads=offline", "--headless"], new DesktopOptions { Ads = DemoAdMode.Offline, Headless = true } },
         { ["--ads", "offline", "--ads", "fill"], new DesktopOptions { Ads = DemoAdMode.Fill } },
+        { ["--store", "ok"], new DesktopOptions { Store = DemoStoreMode.Ok } },
+        { ["--store=decline", "--mute"], new DesktopOptions { Store = DemoStoreMode.Decline, Mute = true } },
+        { ["--store", "unavailable", "--headless"], new DesktopOptions { Store = DemoStoreMode.Unavailable, Headless = true } },
     };
 
     [Theory]
@@ -61,6 +64,9 @@ public class CommandLineTests
     [InlineData(new[] { "--ads", "--headless" }, "--ads needs a value (MODE)")]
     [InlineData(new[] { "--ads", "sometimes" }, "--ads: 'sometimes' is not one of fill, nofill, offline")]
     [InlineData(new[] { "--ads", "Fill" }, "--ads: 'Fill' is not one of fill, nofill, offline")]
+    [InlineData(new[] { "--store" }, "--store needs a value (MODE)")]
+    [InlineData(new[] { "--store", "ask" }, "--store: 'ask' is not one of ok, decline, unavailable")]
+    [InlineData(new[] { "--mute=yes" }, "--mute takes no value")]
     public void Refuses_bad_command_lines_with_a_clear_message(string[] args, string message)
     {
         var result = CommandLine.Parse(args);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Domeworks.Desktop.Audio;
 using Domeworks.Desktop.Diagnostics;
 using Domeworks.Desktop.Input;
 using Domeworks.Desktop.Services;
@@ -100,6 +101,10 @@ public static class GameHost
         var mode = ModeName(options);
         log.Write(LogLevel.Info, $"domeworks {version} starting ({mode}, seed {options.Seed}), data folder {dataDir}");
         if (options.Ads != DemoAdMode.Fill) log.Write(LogLevel.Info, $"Demo advertisements: {AdModeName(options.Ads)}.");
+        // Nobody can press Buy in a headless run, so there the store answers by itself unless told otherwise.
+        var storeMode = options.Store ?? (options.Headless ? DemoStoreMode.Ok : DemoStoreMode.Ask);
+        if (options.Store is not null) log.Write(LogLevel.Info, $"Demo store: {StoreModeName(storeMode)}.");
+        if (options.Mute) log.Write(LogLevel.Info, "Muted for this run: no sound effects and no music.");
         if (options.Reset) log.Write(LogLevel.Info, "Saved data, log and analytics were reset.");
         foreach (var failure in resetFailures) log.Write(LogLevel.Warning, $"--reset could not delete {failure}");
         if (options.Headless && options.Screenshot is not null)
@@ -124,6 +129,12 @@ public static class GameHost
         if (store.OpenWarning is not null) log.Write(LogLevel.Warning, store.OpenWarning);
 
         using var analytics = new AnalyticsFileSink(Path.Combine(dataDir, DataFolder.AnalyticsFileName));
+        var demoStore = new DemoStore(storeMode, new DemoStoreLedgerFile(Path.Combine(dataDir, DataFolder.StoreLedgerFileName)));
+        if (demoStore.LedgerWarning is not null) log.Write(LogLevel.Warning, demoStore.LedgerWarning);
+        var purchasing = StoreKillSwitch.Wrap(demoStore, Environment.GetEnvironmentVariable(StoreKillSwitch.VariableName), log);
+        // Headless runs are silent; a window opens the audio device unless the run is muted.
+        using var audio = options.Headless || options.Mute ? null : RaylibAudioOutput.TryOpen(log);
+        var haptics = options.Headless ? null : new DesktopHaptics();
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -131,6 +142,10 @@ public static class GameHost
             Log = log,
             Analytics = analytics,
             Ads = new DemoAdNetwork(options.Ads),
+            Purchasing = purchasing,
+            Haptics = haptics,
+            Audio = audio,
+            Mute = options.Mute,
             App = new LocalAppEnvironment
             {
                 Version = version,
@@ -139,6 +154,9 @@ public static class GameHost
                 Reachability = options.Ads == DemoAdMode.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalArea,
             },
         });
+
+        // Before the game scene exists, so its saves commit after this looks at the frame's end.
+        StoreKillSwitch.Watch(purchasing, world);
 
         // Info lines are in the log file; keeping them in memory too would grow without end on long runs.
         world.Analytics.KeepEvents = false;
@@ -159,7 +177,7 @@ public static class GameHost
             }
             else
             {
-                var window = GameWindow.Run(world, options, stats, signal, input);
+                var window = GameWindow.Run(world, options, stats, signal, input, demoStore, haptics);
                 reason = window.Reason;
                 if (!window.Opened) exitCode = FatalExitCode;
             }
@@ -339,6 +357,14 @@ public static class GameHost
         var plus = info.IndexOf('+', StringComparison.Ordinal);
         return plus > 0 ? info[..plus] : info;
     }
+
+    private static string StoreModeName(DemoStoreMode mode) => mode switch
+    {
+        DemoStoreMode.Ok => "every purchase is confirmed",
+        DemoStoreMode.Decline => "every purchase is cancelled",
+        DemoStoreMode.Unavailable => "unavailable (cannot be reached)",
+        _ => "asks the player",
+    };
 
     private static string AdModeName(DemoAdMode mode) => mode == DemoAdMode.NoFill ? "no fill" : "offline (no network)";
 

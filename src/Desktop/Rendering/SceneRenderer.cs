@@ -104,6 +104,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public int MeshCount => _meshes.Count;
 
+    /// <summary>Added to the camera's position for this frame (the desktop's haptic kick).</summary>
+    public Vector3 CameraOffset { get; set; }
+
     public void Draw(World world, int width, int height, float seconds)
     {
         var render = world.Render;
@@ -120,7 +123,7 @@ internal sealed class SceneRenderer : IDisposable
         if (camera is null || camera.IsDestroyed) return;
 
         var ct = camera.Transform;
-        var position = ct.Position;
+        var position = ct.Position + CameraOffset;
         _cameraGl = GlSpace.ToGl(position);
         _curvature = render.CurveAmount * CurvaturePerUnit;
         var view = new Camera3D

@@ -9,7 +9,7 @@ namespace Domeworks.Desktop.UI;
 /// <summary>
 /// Icons are drawn from shapes: the joystick's ring and knob, the drag hand, one picture per resource
 /// (a coin, a bubble, an ingot, two kinds of crystal, a lump), per upgrade of the upgrade panel and per
-/// power-up (a bag, a bolt). Any other key draws as a round badge in a
+/// power-up (a bag, a bolt), and the settings and store pictures. Any other key draws as a round badge in a
 /// colour of its own with the initial of its last path part. The image colour tints every icon.
 /// </summary>
 internal static class IconPainter
@@ -29,7 +29,8 @@ internal static class IconPainter
     public static bool HasPicture(string key) => key switch
     {
         JoystickRing or JoystickKnob or DragHand or AdPlay or Spinner => true,
-        _ => ResourceIcons.Kind(key) != ResourceIcon.None || UpgradeIcons.Kind(key) is not null || PowerUpIcons.Kind(key) != PowerUpIcon.None,
+        _ => ResourceIcons.Kind(key) != ResourceIcon.None || UpgradeIcons.Kind(key) is not null || PowerUpIcons.Kind(key) != PowerUpIcon.None
+            || SettingsIcons.Kind(key) != SettingsIcon.None,
     };
 
     public static void Draw(string key, Rectangle r, EngineColor tint, bool preserveAspect, GameFont font)
@@ -70,6 +71,13 @@ internal static class IconPainter
         if (powerUp != PowerUpIcon.None)
         {
             PowerUpIcons.Draw(powerUp, Square(r), tint);
+            return;
+        }
+
+        var setting = SettingsIcons.Kind(key);
+        if (setting != SettingsIcon.None)
+        {
+            SettingsIcons.Draw(setting, Square(r), tint);
             return;
         }
 

@@ -2,6 +2,7 @@ using Domeworks.Desktop.App;
 using Domeworks.Desktop.Diagnostics;
 using Domeworks.Desktop.Input;
 using Domeworks.Desktop.Rendering;
+using Domeworks.Desktop.Services;
 using Domeworks.Desktop.Text;
 using Domeworks.Desktop.UI;
 using Domeworks.Engine;
@@ -22,7 +23,8 @@ public static class GameWindow
     public const int DefaultHeight = 720;
     public const string Title = "Domeworks";
 
-    public static WindowResult Run(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal, InputSession input)
+    public static WindowResult Run(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal, InputSession input,
+        DemoStore? store = null, DesktopHaptics? haptics = null)
     {
         var log = world.Log;
         if (NoDisplay())
@@ -56,7 +58,7 @@ public static class GameWindow
                 ShowFontCheck = options.DebugText,
             };
 
-            var frame = new Frame(world, scene, labels, ui, overlay, new DemoAdOverlay(), font, stats);
+            var frame = new Frame(world, scene, labels, ui, overlay, new DemoAdOverlay(), new DemoStoreOverlay(), store, haptics, font, stats);
             return Loop(world, options, stats, signal, frame, input, log);
         }
         finally
@@ -126,6 +128,9 @@ public static class GameWindow
             if (focused) KeyMap.Read(raw, height);
             else raw.Clear();
             var adOwnsInput = frame.Ads.HandleInput(world.Ads, raw.PointerDown, raw.PointerYUp, width, height);
+            // The store's confirmation sits over everything but an advertisement.
+            if (!adOwnsInput && frame.Store is not null) adOwnsInput = frame.StoreOverlay.HandleInput(frame.Store, raw.PointerDown, raw.PointerYUp, width, height);
+            frame.Haptics?.Update(frameSeconds);
 
             // A played script or the built-in player owns the input.
             // The built-in player sets the pointer itself, so the real mouse must not undo it.
@@ -160,20 +165,28 @@ public static class GameWindow
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     private sealed class Frame(World world, SceneRenderer scene, LabelRenderer labels, UiRenderer ui, DebugOverlay overlay, DemoAdOverlay ads,
-        GameFont font, FrameStats stats)
+        DemoStoreOverlay storeOverlay, DemoStore? store, DesktopHaptics? haptics, GameFont font, FrameStats stats)
     {
         public DebugOverlay Overlay => overlay;
 
         public DemoAdOverlay Ads => ads;
+
+        public DemoStoreOverlay StoreOverlay => storeOverlay;
+
+        public DemoStore? Store => store;
+
+        public DesktopHaptics? Haptics => haptics;
 
         public void Draw(string? screenshotPath, ILog log)
         {
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
+            scene.CameraOffset = haptics?.CameraOffset ?? System.Numerics.Vector3.Zero;
             scene.Draw(world, width, height, (float)Raylib.GetTime());
             labels.Draw(world, scene, width, height);
             ui.Draw(world, width, height);
+            if (store is not null) storeOverlay.Draw(store, width, height, font);
             ads.Draw(world.Ads, width, height, font);
             overlay.Draw(font, Raylib.GetFPS(), stats.LastSimMs, scene.DrawnLastFrame);
             if (screenshotPath is not null)

@@ -14,6 +14,18 @@ public sealed class WorldOptions
     /// <summary>The advertising service; a demo network that always fills by default.</summary>
     public IAdNetwork? Ads { get; init; }
 
+    /// <summary>The platform store; a demo store that confirms by itself by default.</summary>
+    public IStore? Purchasing { get; init; }
+
+    /// <summary>The device's haptics; none by default (pulses are still counted).</summary>
+    public IHaptics? Haptics { get; init; }
+
+    /// <summary>Where sound cues are played; none by default (cues are still counted).</summary>
+    public IAudioOutput? Audio { get; init; }
+
+    /// <summary>No sound at all for this run, whatever the player's switches say.</summary>
+    public bool Mute { get; init; }
+
     /// <summary>Tests want a failing hook to fail the test; the game logs it and carries on.</summary>
     public bool RethrowExceptions { get; init; }
 }
@@ -40,6 +52,9 @@ public sealed class World : IDisposable
         Random = new SeededRandom(options.Seed);
         Analytics = new RecordingAnalyticsSink(options.Analytics);
         Ads = options.Ads ?? new DemoAdNetwork();
+        Purchasing = options.Purchasing ?? new DemoStore();
+        Haptics = new RecordingHaptics(options.Haptics);
+        Sound = new SoundCues(options.Audio, options.Mute);
         RethrowExceptions = options.RethrowExceptions;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
@@ -70,6 +85,9 @@ public sealed class World : IDisposable
     public IRandomSource Random { get; set; }
     public RecordingAnalyticsSink Analytics { get; }
     public IAdNetwork Ads { get; }
+    public IStore Purchasing { get; }
+    public RecordingHaptics Haptics { get; }
+    public SoundCues Sound { get; }
     public IKeyValueStore Store { get; }
     public LocalAppEnvironment App { get; }
     public InputState Input { get; } = new();
@@ -176,6 +194,24 @@ public sealed class World : IDisposable
         catch (Exception ex)
         {
             Report(ex, "Advertising service");
+        }
+
+        try
+        {
+            Purchasing.Update(Clock.UnscaledDeltaTime);
+        }
+        catch (Exception ex)
+        {
+            Report(ex, "Store service");
+        }
+
+        try
+        {
+            Sound.Update(Clock.UnscaledDeltaTime);
+        }
+        catch (Exception ex)
+        {
+            Report(ex, "Audio output");
         }
 
         Lifecycle.RunPendingStarts();

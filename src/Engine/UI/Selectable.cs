@@ -25,6 +25,12 @@ public abstract class Selectable : UiBehaviour
 
     internal virtual void PointerUp(Vector2 screenPoint, bool over) => IsPressed = false;
 
+    /// <summary>Tells the world's UI that this widget was clicked (sounds and the like listen there).</summary>
+    protected void NotifyClicked()
+    {
+        if (SceneObject.World is { } world) UiSystem.For(world).RaiseClicked(this);
+    }
+
     /// <summary>Overrides must call this: a hidden widget is not pressed.</summary>
     protected internal override void OnDisable() => IsPressed = false;
 }
@@ -38,6 +44,7 @@ public sealed class Button : Selectable
     public void Click()
     {
         if (!IsInteractable()) return;
+        NotifyClicked();
         var handlers = OnClick;
         if (handlers is not null) Guard(handlers, nameof(OnClick));
     }
@@ -78,7 +85,9 @@ public sealed class Toggle : Selectable
     /// <summary>Clicks the toggle as the pointer would: only when it is interactable and active.</summary>
     public void Click()
     {
-        if (IsInteractable()) IsOn = !_isOn;
+        if (!IsInteractable()) return;
+        NotifyClicked();
+        IsOn = !_isOn;
     }
 
     internal override void PointerUp(Vector2 screenPoint, bool over)

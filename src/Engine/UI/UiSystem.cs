@@ -37,6 +37,23 @@ public sealed class UiSystem
         world.Input.PointerOverUiTest = IsPointerOver;
     }
 
+    /// <summary>A button or toggle was clicked, by the pointer or by code.</summary>
+    public event Action<Selectable>? Clicked;
+
+    internal void RaiseClicked(Selectable selectable)
+    {
+        var handlers = Clicked;
+        if (handlers is null) return;
+        try
+        {
+            handlers(selectable);
+        }
+        catch (Exception ex)
+        {
+            _world.Report(ex, "UI click listener");
+        }
+    }
+
     public static UiSystem For(World world) => Systems.GetValue(world, static w => new UiSystem(w));
 
     public static UiSystem Current => For(World.Current);

@@ -1,11 +1,14 @@
 using System.Globalization;
 using Domeworks.Engine;
+using Torvin.IAPManager;
 using Torvin.VelkoSdk;
 
 /// <summary>The game's analytics reporter: turns game happenings into the publisher's events.</summary>
 public class GameEventManager : Component
 {
     public bool showLogs;
+
+    private readonly Dictionary<OfferType, OfferCount> _offerCounts = new();
 
     public static GameEventManager? Instance
     {
@@ -112,12 +115,53 @@ public class GameEventManager : Component
         });
     }
 
-    public void OfferPopUpShown(OfferType offerType, string offerId) => OfferEvent("OfferPopUpShown", "OfferPopUpShown", offerType, offerId, null);
+    /// <summary>Offers shown, accepted and declined in this run, by kind.</summary>
+    public IReadOnlyDictionary<OfferType, OfferCount> OfferCounts => _offerCounts;
 
-    public void OfferPopUpAccepted(OfferType offerType, string offerId, bool withRewarded) =>
+    public void OfferPopUpShown(OfferType offerType, string offerId)
+    {
+        CountOf(offerType).Shown++;
+        OfferEvent("OfferPopUpShown", "OfferPopUpShown", offerType, offerId, null);
+    }
+
+    public void OfferPopUpAccepted(OfferType offerType, string offerId, bool withRewarded)
+    {
+        CountOf(offerType).Accepted++;
         OfferEvent(withRewarded ? "OfferPopUpAcceptedRewarded" : "OfferPopUpAccepted", "OfferPopUpAccepted", offerType, offerId, withRewarded);
+    }
 
-    public void OfferPopUpDeclined(OfferType offerType, string offerId) => OfferEvent("OfferPopUpDeclined", "OfferPopUpDeclined", offerType, offerId, null);
+    public void OfferPopUpDeclined(OfferType offerType, string offerId)
+    {
+        CountOf(offerType).Declined++;
+        OfferEvent("OfferPopUpDeclined", "OfferPopUpDeclined", offerType, offerId, null);
+    }
+
+    public void SendIAPPurchaseEvent(IAPInGameProductID productID, IAPPurchaseSource purchaseSource)
+    {
+        VelkoSdk.ANALYTICS_CustomEvent($"IAPPurchase:{productID}:{purchaseSource}", float.NaN, false);
+        VelkoSdk.ANALYTICS_CustomEvent("IAPPurchase", new Dictionary<string, object>
+        {
+            ["purchaseSource"] = purchaseSource.ToString(),
+            ["productId"] = productID.ToString(),
+        });
+    }
+
+    public void NoAdsPurchased(bool fromSpecialOffer)
+    {
+        var level = CurrentLevel();
+        VelkoSdk.ANALYTICS_CustomEvent((fromSpecialOffer ? "NoAdsPurchased:SpecialOffer:" : "NoAdsPurchased:Normal:") + Text(level), float.NaN, false);
+        VelkoSdk.ANALYTICS_CustomEvent("NoAdsPurchased", new Dictionary<string, object>
+        {
+            ["level"] = level,
+            ["fromSpecialOffer"] = fromSpecialOffer,
+        });
+    }
+
+    public void IAPBundlePurchased(string bundleId)
+    {
+        VelkoSdk.ANALYTICS_CustomEvent("IAPBundlePurchased:" + bundleId, float.NaN, false);
+        VelkoSdk.ANALYTICS_CustomEvent("IAPBundlePurchased", new Dictionary<string, object> { ["bundleId"] = bundleId ?? "" });
+    }
 
     public void InterstitialAdShown()
     {
@@ -129,6 +173,17 @@ public class GameEventManager : Component
     {
         VelkoSdk.ANALYTICS_CustomEvent("RewardedAdShown", float.NaN, true);
         if (showLogs) Log.Info("Rewarded Ad Shown");
+    }
+
+    private OfferCount CountOf(OfferType offerType)
+    {
+        if (!_offerCounts.TryGetValue(offerType, out var count))
+        {
+            count = new OfferCount();
+            _offerCounts[offerType] = count;
+        }
+
+        return count;
     }
 
     private static void OfferEvent(string designName, string namedEvent, OfferType offerType, string offerId, bool? withRewarded)

@@ -18,6 +18,9 @@ public static class VelkoSdk
 
     public const string AdRevenueEventName = "ad_revenue";
 
+    /// <summary>Store purchases for the attribution service.</summary>
+    public const string PurchaseRevenueEventName = "purchase_revenue";
+
     /// <summary>The primary service's advertisement events; "action", "type", "network" and "placement" say which.</summary>
     public const string AdvertisementEventName = "advertisement";
 
@@ -57,6 +60,17 @@ public static class VelkoSdk
     public static void ANALYTICS_LevelComplete(int level) => Progression("Complete", "velko_level_end", level);
 
     public static void ANALYTICS_LevelFail(int level) => Progression("Fail", "velko_level_fail", level);
+
+    /// <summary>A store purchase's revenue for the attribution service, under the event's token.</summary>
+    public static void ATTRIBUTION_TrackRevenue(string eventToken, double revenue, string currency)
+    {
+        Sink?.Send(new AnalyticsEvent(AttributionChannel, PurchaseRevenueEventName, new Dictionary<string, object?>
+        {
+            ["event_token"] = eventToken ?? "",
+            ["revenue"] = Math.Round(revenue, 2),
+            ["currency"] = currency ?? "",
+        }));
+    }
 
     // ----- advertisements -----
 

@@ -43,6 +43,7 @@ public sealed class AutoPlayer : Component
     private readonly List<StackCollectionController> _stacks = new();
     private readonly List<CitizenHouseUpgradeController> _houses = new();
     private PowerUpOfferPanel? _offerSeen;
+    private SpecialOfferPanel? _specialSeen;
     private float _offerSeconds;
     private int _offerTries;
     private readonly Dictionary<int, double> _ignoredUntil = new();
@@ -575,7 +576,8 @@ public sealed class AutoPlayer : Component
         var shop = ui.LastShownPopUpPanel as ShopPanel;
         var upgrade = ui.CurrentMainPanel is { isOpen: true, panelType: PanelType.Upgrade } ? ui.CurrentMainPanel : null;
         var offer = ui.LastShownPopUpPanel as PowerUpOfferPanel;
-        if ((shop is { isOpen: true } || upgrade is not null || offer is { isOpen: true }) && _pressed)
+        var special = ui.LastShownPopUpPanel as SpecialOfferPanel;
+        if ((shop is { isOpen: true } || upgrade is not null || offer is { isOpen: true } || special is { isOpen: true }) && _pressed)
         {
             // Lift the walking finger first; a button press comes on the next frame, as a separate touch.
             Release(world);
@@ -604,7 +606,15 @@ public sealed class AutoPlayer : Component
             return true;
         }
 
+        if (special is { isOpen: true })
+        {
+            var choice = SpecialOfferChoice(special);
+            if (choice is not null) StartClick(world, choice);
+            return true;
+        }
+
         _offerSeen = null;
+        _specialSeen = null;
 
         if (ui.CurrentMainPanel is { isOpen: true, panelType: PanelType.PlanetSelection } selection)
         {
@@ -683,6 +693,30 @@ public sealed class AutoPlayer : Component
         }
 
         return offer.noThanksButton;
+    }
+
+    /// <summary>A money offer is taken for an advertisement once one is ready; without one after a few seconds it is declined.</summary>
+    private Button? SpecialOfferChoice(SpecialOfferPanel special)
+    {
+        if (special != _specialSeen)
+        {
+            _specialSeen = special;
+            _offerSeconds = 0f;
+            _offerTries = 0;
+        }
+
+        _offerSeconds += Time.DeltaTime;
+        // The card pops out first; a press on it while it grows would miss.
+        if (_offerSeconds < 0.5f) return null;
+        var rewarded = special.rewardedButton;
+        var watch = rewarded?.Button;
+        if (_offerTries == 0 && watch is not null && rewarded!.SceneObject.ActiveInHierarchy && !rewarded.IsLoading && watch.IsInteractable())
+        {
+            _offerTries++;
+            return watch;
+        }
+
+        return _offerSeconds < 3f ? null : special.noThanksButton;
     }
 
     /// <summary>Buys the next wanted upgrade the money covers, scrolling the list to it first; false when done.</summary>

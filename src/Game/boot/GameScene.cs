@@ -42,6 +42,8 @@ public static class GameScene
         Add<SaveManager>(world, "SaveManager");
         Add<GameSaveDataController>(world, "GameSaveDataController");
         Add<PlanetSaveManager>(world, "PlanetSaveManager");
+        Add<GameVibrationManager>(world, "GameVibrationManager");
+        Add<GameSoundManager>(world, "GameSoundManager");
 
         // The ledger shows its counters as it wakes, so the panels must exist first.
         var ui = GameUi.Build(world);
@@ -60,6 +62,7 @@ public static class GameScene
         upgrades.AddComponent(new GameUpgradesManager { allUpgrades = UpgradeDefinitions.CreateAll() });
         world.Add(upgrades);
         PowerUpContent.AddServices(world);
+        SpecialOfferContent.AddServices(world);
 
         var pools = new SceneObject("PoolManager");
         var poolManager = pools.AddComponent<PoolManager>();
@@ -96,6 +99,7 @@ public static class GameScene
         var ads = new SceneObject("GameAdvertisementManager");
         ads.AddComponent(new GameAdvertisementManager { bannerArea = gamePanel?.SceneObject.FindChild(BannerAreaUi.Name) });
         world.Add(ads);
+        StoreContent.AddServices(world);
 
         var cameraRig = new SceneObject("CameraRig");
         cameraRig.Transform.Position = AstronautStartPosition + CameraOffset;

@@ -136,6 +136,7 @@ public class PumpMachineBuilding : Building
         if (_tankController is null || IsGone(_tankController) || _tankController.CurrentOxygenAmount <= 0) return;
 
         SendShockWave();
+        SoundCue.Play(SoundCue.PumpStroke);
 
         var from = PumpPoint.Position;
         var to = from + Vector3.UnitY * pumpedOxygenPumpYIncreaseAmount;

@@ -158,6 +158,7 @@ public class PumpMachineBuildingTankController : Component
         _currentOxygenAmount++;
         ContentChanged();
         OxygenGiven?.Invoke();
+        GameVibrationManager.Pulse(HapticType.LightImpact);
 
         var info = ledger.GetResourceInfo(resourceType);
         if (info is null) return;

@@ -91,6 +91,7 @@ public class ResourceSellHolder : Component
             if (bag is not null && info is { storedInResourceBag: true }) bag.ChangeCurrentAmount(_resourceType, -amount);
             ledger.IncreaseResourceAmount(ResourceType.Money, (int)Math.Min(int.MaxValue, (long)amount * _resourceValue));
             ledger.DecreaseResourceAmount(_resourceType, amount);
+            SoundCue.Play(SoundCue.Sell);
         }
 
         if (!sellAll && _shopPanel is not null && !IsGone(_shopPanel)) _shopPanel.CreateResourceSellHolders();

@@ -173,6 +173,7 @@ public class UnlockArea : Component
         }
 
         ResourceGathered?.Invoke(amount, requirement.price);
+        if (vibrateAndPunch && amount > 0) SoundCue.Play(SoundCue.UnlockTick);
         ledger.DecreaseResourceAmount(type, amount);
 
         var point = index < resourcePoints.Count ? resourcePoints[index] : null;
@@ -207,6 +208,7 @@ public class UnlockArea : Component
     {
         if (delayBeforeUnlock > 0f) yield return new WaitForSeconds(delayBeforeUnlock);
         GameEventManager.Instance?.UnlockableUnlocked(areaId);
+        SoundCue.Play(SoundCue.Unlock);
         UnlockActions(withAnim: true);
     }
 

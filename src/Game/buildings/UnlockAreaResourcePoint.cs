@@ -79,6 +79,7 @@ public class UnlockAreaResourcePoint : Component
         if (parent is null) return;
         _punchTween?.Complete();
         _punchTween = parent.PunchScale(PunchAmount, PunchDuration, PunchVibrato, PunchElasticity);
+        GameVibrationManager.Pulse(HapticType.LightImpact);
     }
 
     /// <summary>A rotation drawn uniformly over all orientations.</summary>

@@ -1,6 +1,10 @@
+using Domeworks.Engine;
+
 /// <summary>
 /// Credits the ledger with <see cref="increaseAmount"/> units and, for bag-bound items, counts one unit into the
 /// collector's bag. An item that arrives at a full bag is not credited; an item the bag kept room for always is.
+/// Each credit gives a light pulse (not while the unlimited bag takes it) and a pick-up sound that steps up in
+/// pitch as the bag fills.
 /// </summary>
 public class IncreaseResourceAmountCA : CollectionAction
 {
@@ -18,6 +22,7 @@ public class IncreaseResourceAmountCA : CollectionAction
         if (bag is null || item is null || !item.IsTakesUpResourceBagSpace)
         {
             Credit();
+            Feedback(null, pulse: true);
             return;
         }
 
@@ -27,6 +32,7 @@ public class IncreaseResourceAmountCA : CollectionAction
         {
             Credit();
             bag.ChangeCurrentAmount(resourceType, 1);
+            Feedback(bag, pulse: false);
             return;
         }
 
@@ -34,8 +40,25 @@ public class IncreaseResourceAmountCA : CollectionAction
 
         Credit();
         bag.ChangeCurrentAmount(resourceType, 1);
+        Feedback(bag, pulse: true);
     }
 
-    // The light haptic pulse of a credited unit belongs here once the vibration service exists.
+    /// <summary>Semitones the pick-up sound climbs from an empty bag to a full one.</summary>
+    public const int PitchSteps = 7;
+
+    /// <summary>The pick-up pitch: one semitone step for each seventh of the bag filled (a full or unlimited bag sits at the top).</summary>
+    public static float CollectPitch(ResourceBag? bag)
+    {
+        if (bag is null) return 1f;
+        var fill = bag.HasUnlimitedCapacity || bag.Capacity <= 0 ? 1f : Math.Clamp((float)bag.CurrentAmount / bag.Capacity, 0f, 1f);
+        return MathF.Pow(2f, MathF.Round(fill * PitchSteps) / 12f);
+    }
+
     private void Credit() => ResourceController.Instance?.IncreaseResourceAmount(resourceType, increaseAmount);
+
+    private static void Feedback(ResourceBag? bag, bool pulse)
+    {
+        if (pulse) GameVibrationManager.Pulse(HapticType.LightImpact);
+        SoundCue.Play(SoundCue.Collect, CollectPitch(bag));
+    }
 }

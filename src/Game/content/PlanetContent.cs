@@ -175,6 +175,7 @@ public static class PlanetContent
         PumpContent.AddTo(root, look.Id);
         PlanetProps.AddTo(root, look.Id);
         PowerUpSpotsContent.AddTo(root, look.Id);
+        SpecialOfferContent.AddTo(root, look.Id);
         VillageContent.AddTo(root, look.Id, savesHolder);
         PlanetCharacterContent.AddTo(root, look.Id);
         EnemyContent.AddTo(root, look.Id);

@@ -176,6 +176,7 @@ public class Dome : Component
         WriteRecord(scale);
 
         SizeIncreased?.Invoke();
+        SoundCue.Play(SoundCue.DomeGrow);
         GameEventManager.Instance?.DomeSizeIncreased(UnclampedFillRatio(scale.X), _planetId);
 
         if (scale.X < domeMaxSize) return;

@@ -101,10 +101,22 @@ public class LaserGunWeapon : Weapon
         }
 
         _cachedDamagable?.GetDamage(GetDamage() * Time.DeltaTime, weaponHolder ?? SceneObject, hitPoint);
+
+        // The burn is a short crackle repeated while the beam is on, not one per frame.
+        _burnSoundTimer -= Time.DeltaTime;
+        if (_burnSoundTimer > 0f) return;
+        _burnSoundTimer = BurnSoundInterval;
+        SoundCue.Play(SoundCue.LaserBurn);
     }
+
+    /// <summary>Seconds between two crackles of the burning beam.</summary>
+    public const float BurnSoundInterval = 0.25f;
+
+    private float _burnSoundTimer;
 
     public override void StopAttack()
     {
+        _burnSoundTimer = 0f;
         if (laserRenderer is not null && !IsGone(laserRenderer)) laserRenderer.Visible = false;
         if (laserBeam is not null && !IsGone(laserBeam)) laserBeam.Stop();
         HideHit();

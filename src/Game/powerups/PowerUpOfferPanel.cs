@@ -12,22 +12,17 @@ public class PowerUpOfferPanel : Panel
     public const string NoNetworkWarning = "No internet connection";
     public const string NotReadyWarning = "No video available right now";
 
-    public const float WarningWaitBeforeFade = 0.5f;
-    public const float WarningFadeDuration = 1.5f;
-
     public RewardedButton? rewardedButton;
     public Button? getFreeButton;
     public Button? noThanksButton;
 
-    /// <summary>A plain text that shows a short message and fades out.</summary>
-    public Text? warningText;
+    public WarningText? warningText;
 
     public Image? powerUpImage;
     public Text? powerUpDescriptionText;
     public Text? powerUpNameText;
 
     private PowerUpID _powerUpID;
-    private Sequence? _warningSequence;
     private Action<bool>? _onRewardedClicked;
     private Action? _onGetFreeClicked;
     private Action? _onNoThanksClicked;
@@ -35,7 +30,6 @@ public class PowerUpOfferPanel : Panel
     private Action? _onRewardedNotReady;
     private Action? _onRewardedShown;
     private Action? _onRewardedFailed;
-    private Action? _onWarningFaded;
     private Action? _closeSelf;
 
     public PowerUpOfferPanel() => panelType = PanelType.PowerUpOffer;
@@ -43,7 +37,7 @@ public class PowerUpOfferPanel : Panel
     public PowerUpID OfferedPowerUpID => _powerUpID;
 
     /// <summary>The warning is on screen (until it has faded out).</summary>
-    public bool IsWarningShown => _warningSequence is { IsAlive: true };
+    public bool IsWarningShown => Live(warningText)?.IsShowing == true;
 
     protected override void Awake()
     {
@@ -54,9 +48,7 @@ public class PowerUpOfferPanel : Panel
         _onRewardedNotReady = OnRewardedNotReady;
         _onRewardedShown = OnRewardedShown;
         _onRewardedFailed = OnRewardedFailed;
-        _onWarningFaded = HideWarning;
         _closeSelf = CloseSelf;
-        HideWarning();
     }
 
     public void SetOfferedPowerUp(PowerUpID powerUpID) => _powerUpID = powerUpID;
@@ -113,39 +105,26 @@ public class PowerUpOfferPanel : Panel
         HideWarning();
     }
 
-    protected override void OnDestroy() => _warningSequence?.Kill();
-
     /// <summary>Shows <paramref name="message"/> and fades it out; while one is showing, another is not shown.</summary>
     public void ShowWarning(string message)
     {
-        var text = Live(warningText);
-        if (text is null || IsWarningShown) return;
-        text.Value = message;
-        text.Alpha = 1f;
-        text.SceneObject.SetActive(true);
-        _warningSequence = Tweens.Sequence()
-            .AppendInterval(WarningWaitBeforeFade)
-            .Append(text.FadeTo(0f, WarningFadeDuration).SetEase(Ease.InOutSine))
-            .SetUnscaled()
-            .SetLink(this)
-            .OnComplete(_onWarningFaded);
+        var warning = Live(warningText);
+        if (warning is null || warning.IsShowing) return;
+        warning.SetWarningText(message);
+        warning.ShowWarningText(-1f);
     }
 
-    private void HideWarning()
+    private void HideWarning() => Live(warningText)?.HideWarningText();
+
+    private void OnGetFreeClicked()
     {
-        _warningSequence?.Kill();
-        _warningSequence = null;
-        if (Live(warningText) is { } text)
-        {
-            text.Alpha = 0f;
-            text.SceneObject.SetActive(false);
-        }
+        GameVibrationManager.Pulse(HapticType.Success);
+        Grant(withRewarded: false);
     }
-
-    private void OnGetFreeClicked() => Grant(withRewarded: false);
 
     private void OnNoThanksClicked()
     {
+        GameVibrationManager.Pulse(HapticType.LightImpact);
         GameEventManager.Instance?.OfferPopUpDeclined(OfferType.PowerUp, _powerUpID.ToString());
         EventManager.Get<PowerUpOfferPanelClosed>().Execute();
         CloseSelf();
@@ -179,6 +158,7 @@ public class PowerUpOfferPanel : Panel
             return;
         }
 
+        GameVibrationManager.Pulse(HapticType.Success);
         gateway.ShowRewarded(_onRewardedShown, _onRewardedFailed);
     }
 

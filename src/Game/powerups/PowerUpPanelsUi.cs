@@ -50,7 +50,8 @@ public static class PowerUpPanelsUi
             .SceneObject.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
 
         var description = Label(window, "Description", "", UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -370f), new Vector2(880f, 80f), 46f, Color.White);
-        var warning = Label(window, "Warning", "", UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0f, 250f), new Vector2(880f, 56f), 40f, WarningColor);
+        var warningLabel = Label(window, "Warning", "", UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0f, 250f), new Vector2(880f, 56f), 40f, WarningColor);
+        var warning = warningLabel.SceneObject.AddComponent(new WarningText { warningText = warningLabel });
 
         var rewarded = StoreButtonsUi.BuildRewardedButton(window, "RewardedButton", UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0f, 120f), new Vector2(420f, 112f));
 

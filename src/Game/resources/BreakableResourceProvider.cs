@@ -197,7 +197,8 @@ public class BreakableResourceProvider : Component, IDamagable
         if (manager is not null && !IsGone(manager)) manager.Spawn(breakParticlePoolType, Transform.Position, Quaternion.Identity, null);
         if (_collider is not null && !IsGone(_collider)) _collider.Enabled = false;
         Transform.LocalScale = Vector3.Zero;
-        // The heavy haptic pulse of a break belongs here once the vibration service exists.
+        GameVibrationManager.Pulse(HapticType.HeavyImpact);
+        SoundCue.Play(SoundCue.RockBreak);
     }
 
     private void SpawnResources()

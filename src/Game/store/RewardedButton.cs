@@ -24,6 +24,8 @@ public class RewardedButton : ButtonWithTexts
     public event Action<bool>? ButtonClicked;
 
     private Action? _onClick;
+    private Action? _onReady;
+    private Action? _onNotReady;
 
     public bool IsLoading { get; private set; }
 
@@ -61,7 +63,8 @@ public class RewardedButton : ButtonWithTexts
             return true;
         }
 
-        gateway.HasRewarded(() => SetLoadingActive(false), () => SetLoadingActive(true));
+        // Panels refresh a waiting button now and then (even before it woke); the answers are made once.
+        gateway.HasRewarded(_onReady ??= () => SetLoadingActive(false), _onNotReady ??= () => SetLoadingActive(true));
         return true;
     }
 

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Domeworks.Engine;
 using Domeworks.Engine.UI;
+using Torvin.UIManager.Utilities;
 using static UiParts;
 
 /// <summary>
-/// Builds the two purchase buttons in code, the same way on every panel: a money button (money icon and
-/// cost) and a rewarded button (an "AD" play icon, a "Free" caption, and a spinner while loading).
+/// Builds the purchase buttons in code, the same way on every panel: a money button (money icon and
+/// cost), a rewarded button (an "AD" play icon, a "Free" caption, and a spinner while loading) and a
+/// store price button (the price and its currency) for products bought with real money.
 /// </summary>
 public static class StoreButtonsUi
 {
@@ -17,6 +19,7 @@ public static class StoreButtonsUi
     public static readonly Color MoneyColor = new(0.27f, 0.66f, 0.33f, 1f);
     public static readonly Color RewardedColor = new(0.95f, 0.6f, 0.15f, 1f);
     public static readonly Color GreyedColor = new(0.38f, 0.4f, 0.45f, 1f);
+    public static readonly Color PriceColor = new(0.2f, 0.52f, 0.86f, 1f);
     private static readonly Color MoneyTextColor = new(1f, 0.93f, 0.6f, 1f);
 
     /// <summary>A money button under <paramref name="parent"/>; its first text is the cost.</summary>
@@ -61,5 +64,21 @@ public static class StoreButtonsUi
         });
         rewarded.buttonTexts.Add(text);
         return rewarded;
+    }
+
+    /// <summary>A store price button under <paramref name="parent"/>; its first text is the price, its second the currency.</summary>
+    public static ButtonWithTexts BuildPriceButton(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var obj = Rect(name, parent, anchor, pivot, position, size).SceneObject;
+        obj.AddComponent(new Image { Color = PriceColor });
+        var button = obj.AddComponent<Button>();
+        var price = Label(obj, "Price", "", UiAnchor.Center, UiAnchor.Center, new Vector2(-size.Y * 0.3f, 0f),
+            new Vector2(size.X * 0.62f, size.Y * 0.8f), size.Y * 0.55f, Color.White);
+        var currency = Label(obj, "Currency", "", UiAnchor.Right, UiAnchor.Right, new Vector2(-size.Y * 0.2f, 0f),
+            new Vector2(size.Y * 1.1f, size.Y * 0.6f), size.Y * 0.32f, new Color(0.85f, 0.92f, 1f, 1f));
+        var holder = obj.AddComponent(new ButtonWithTexts { button = button });
+        holder.buttonTexts.Add(price);
+        holder.buttonTexts.Add(currency);
+        return holder;
     }
 }

@@ -49,6 +49,9 @@ public static class GameUi
         manager._allPanels.Add(ShopPanelUi.Build(root));
         manager._allPanels.Add(PowerUpPanelsUi.BuildOfferPanel(root));
         manager._allPanels.Add(HouseUpgradePanelUi.Build(root));
+        manager._allPanels.Add(SpecialOfferPanelsUi.BuildMoneyOfferPanel(root));
+        manager._allPanels.Add(StorePanelUi.Build(root));
+        manager._allPanels.Add(SettingsPanelUi.Build(root));
         manager._allPanels.Add(BuildFadePanel(root));
 
         // The manager wakes first on the root and hides every panel before any of them wakes.
@@ -69,6 +72,8 @@ public static class GameUi
         Rect("DomeProgress", obj, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -140f), new Vector2(640f, 56f));
 
         PowerUpPanelsUi.BuildHolder(obj);
+        StorePanelUi.BuildStoreButton(obj);
+        SettingsPanelUi.BuildCornerButtons(obj);
 
         var hint = Rect("DragToMoveHint", obj, UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0f, 110f), new Vector2(520f, 250f));
         var hand = Rect("Hand", hint.SceneObject, UiAnchor.Top, UiAnchor.Top, Vector2.Zero, new Vector2(150f, 150f));

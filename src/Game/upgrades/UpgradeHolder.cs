@@ -188,6 +188,7 @@ public class UpgradeHolder : Component
             return;
         }
 
+        GameVibrationManager.Pulse(HapticType.Success);
         DecreaseMoneyAmount(cost);
         ApplyUpgrade(false);
     }
@@ -215,6 +216,7 @@ public class UpgradeHolder : Component
         }
 
         IsWaitingForRewarded = true;
+        GameVibrationManager.Pulse(HapticType.Success);
         gateway.ShowRewarded(_onRewardedShown, _onRewardedFailed);
     }
 

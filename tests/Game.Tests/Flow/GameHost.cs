@@ -12,10 +12,11 @@ public sealed class GameHost : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameHost(InMemoryKeyValueStore? store = null, Action<World>? beforeBoot = null, IAdNetwork? ads = null)
+    public GameHost(InMemoryKeyValueStore? store = null, Action<World>? beforeBoot = null, IAdNetwork? ads = null, IStore? purchasing = null,
+        IHaptics? haptics = null)
     {
         Store = store ?? new InMemoryKeyValueStore();
-        World = new World(new WorldOptions { RethrowExceptions = true, Store = Store, Seed = 1, Ads = ads });
+        World = new World(new WorldOptions { RethrowExceptions = true, Store = Store, Seed = 1, Ads = ads, Purchasing = purchasing, Haptics = haptics });
         GameBoot.RegisterScenes(World);
         // After the build's scenes are registered, so a test may replace one of them.
         beforeBoot?.Invoke(World);
@@ -43,10 +44,10 @@ public sealed class GameHost : IDisposable
     public void Dispose() => World.Dispose();
 
     /// <summary>A fresh start of the game on the same store (the old world ends).</summary>
-    public GameHost Restart(IAdNetwork? ads = null)
+    public GameHost Restart(IAdNetwork? ads = null, IStore? purchasing = null)
     {
         Dispose();
-        return new GameHost(Store, ads: ads);
+        return new GameHost(Store, ads: ads, purchasing: purchasing);
     }
 
     /// <summary>The world's advertising service when it is the demo network (the default).</summary>

@@ -103,11 +103,11 @@ public sealed class PowerUpOfferPanelTests
 
         offer.rewardedButton.button.Click();
         Assert.False(host.DemoAds!.IsShowing);
-        Assert.True(Shown(offer.warningText));
-        Assert.Equal(PowerUpOfferPanel.NoNetworkWarning, offer.warningText!.Value);
+        Assert.True(offer.IsWarningShown);
+        Assert.Equal(PowerUpOfferPanel.NoNetworkWarning, offer.warningText!.warningText!.Value);
 
-        host.Run(PowerUpOfferPanel.WarningWaitBeforeFade + PowerUpOfferPanel.WarningFadeDuration + 0.1f);
-        Assert.False(Shown(offer.warningText));
+        host.Run(offer.warningText.TotalDuration + 0.1f);
+        Assert.False(offer.IsWarningShown);
         Assert.False(Controller.IsAnyPowerUpActive);
         Assert.True(host.IsPanelOpen(PanelType.PowerUpOffer));
     }

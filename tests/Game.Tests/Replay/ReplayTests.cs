@@ -5,13 +5,14 @@ namespace Domeworks.Game.Tests.Replay;
 
 public sealed class ReplayTests
 {
-    // Drag from the centre of a 1280x720 window straight down: the astronaut walks away from the dome.
+    // Drag from the centre of a 1280x720 window down and to the left: the astronaut walks away from the dome,
+    // between the money offer straight south of it and the laser spot further west.
     private const string WalkOut = """
         # walk straight out of the dome, then keep pushing
         3.0 down 640 360
-        3.1 move 640 420
-        3.2 move 640 500
-        9.0 up 640 500
+        3.1 move 600 400
+        3.2 move 540 460
+        9.0 up 540 460
         """;
 
     private static (bool jumpedBack, float finalDistance, bool finalJumping, System.Numerics.Vector3 finalPosition) Play(string text, int seed)

@@ -7,7 +7,7 @@ namespace Domeworks.Game.Tests.Store;
 
 /// <summary>
 /// The real game over a store prepared with a level counter (and optionally the removal of advertisements),
-/// with a stand-in panel for the bundle offer, noting when each full-screen advertisement comes up.
+/// noting when each full-screen advertisement comes up.
 /// </summary>
 internal sealed class AdvertisingGame : IDisposable
 {
@@ -55,7 +55,7 @@ internal sealed class AdvertisingGame : IDisposable
     /// <summary>Starts the game on <paramref name="store"/> as it is (a restart).</summary>
     public static AdvertisingGame Open(InMemoryKeyValueStore store, bool idleInterstitial = true, float? idleGap = null)
     {
-        var host = new GameHost(store, RegisterOfferPanel, new DemoAdNetwork());
+        var host = new GameHost(store, ads: new DemoAdNetwork());
         var game = new AdvertisingGame(host);
         host.UntilGameScene();
         game.StartedAt = host.Now;
@@ -98,14 +98,4 @@ internal sealed class AdvertisingGame : IDisposable
         if (showing is not null && !_wasShowing) Shown.Add((SinceStart, showing.Format));
         _wasShowing = showing is not null;
     }
-
-    /// <summary>The bundle offer's panel comes with the store; until then a plain panel of its type stands in.</summary>
-    private static void RegisterOfferPanel(World world) => world.Scenes.Register(GameBoot.GameSceneIndex, w =>
-    {
-        GameScene.Build(w);
-        var ui = UIManager.Instance!;
-        var obj = new SceneObject("OfferStandIn", ui.SceneObject);
-        obj.AddComponent<UiRect>().SetFullScreen();
-        ui.RegisterPanel(obj.AddComponent(new Panel { panelType = PanelType.IAPBundle }));
-    });
 }

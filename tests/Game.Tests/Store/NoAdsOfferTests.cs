@@ -37,7 +37,19 @@ public sealed class NoAdsOfferTests
     [Fact]
     public void Without_the_offer_panel_nothing_is_recorded_so_the_offer_still_comes_once_the_panel_exists()
     {
-        using var host = new GameHost().UntilGameScene().UntilPlanetPlayable();
+        // A game scene of just the flags, a panel manager that lacks the store window, and the gateway.
+        using var host = new GameHost(beforeBoot: world => world.Scenes.Register(GameBoot.GameSceneIndex, w =>
+        {
+            var services = new Domeworks.Engine.SceneObject("Services");
+            services.AddComponent<Torvin.SaveManager.SaveManager>();
+            services.AddComponent<GameSaveDataController>();
+            w.Add(services);
+            var ui = new Domeworks.Engine.SceneObject("UI");
+            ui.AddComponent<UIManager>();
+            w.Add(ui);
+            w.Add(new Domeworks.Engine.SceneObject("Gateway")).AddComponent<GameAdvertisementManager>();
+        })).UntilGameScene();
+        host.Tick(2);
         var gateway = GameAdvertisementManager.Instance!;
 
         gateway.ShowNoAdsOfferPanel();

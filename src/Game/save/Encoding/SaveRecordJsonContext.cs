@@ -28,6 +28,7 @@ namespace Torvin.SaveManager;
 [JsonSerializable(typeof(List<AreaRequirement>))]
 [JsonSerializable(typeof(Dictionary<UpgradeTargetId, List<UpgradeTypeUpgradeLevelEntry>>))]
 [JsonSerializable(typeof(PowerUpsSaveData))]
+[JsonSerializable(typeof(IAPTransactionsSaveData))]
 [JsonSerializable(typeof(CitizenHouseSaveData))]
 [JsonSerializable(typeof(PlanetVillageSaveData))]
 [JsonSerializable(typeof(List<int>))]

@@ -8,6 +8,8 @@ public sealed class GameSaveData
     public bool isHapticActive = true;
     public bool isNoAdsPurchased;
     public bool isNoAdsOfferShown;
+    public bool isSoundActive = true;
+    public bool isMusicActive = true;
 
     /// <summary>UTC time the game last lost focus; the earliest date means never. A bad stored date reads as never.</summary>
     [JsonConverter(typeof(ExitTimeJsonConverter))]

@@ -52,6 +52,22 @@ public sealed class GameSaveDataController : Component
 
     public bool IsHapticActive() => _gameSaveData.isHapticActive;
 
+    public void SetSoundActive(bool value)
+    {
+        _gameSaveData.isSoundActive = value;
+        SaveGameData();
+    }
+
+    public bool IsSoundActive() => _gameSaveData.isSoundActive;
+
+    public void SetMusicActive(bool value)
+    {
+        _gameSaveData.isMusicActive = value;
+        SaveGameData();
+    }
+
+    public bool IsMusicActive() => _gameSaveData.isMusicActive;
+
     public void SetNoAdsPurchased()
     {
         _gameSaveData.isNoAdsPurchased = true;

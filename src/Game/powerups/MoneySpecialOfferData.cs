@@ -1,0 +1,5 @@
+/// <summary>A money offer: how much it pays.</summary>
+public class MoneySpecialOfferData : SpecialOfferData
+{
+    public int offerAmount;
+}
