@@ -17,7 +17,8 @@ public class MeshTests
         BuildingMeshes.FillRing, PumpMachineMeshes.Pump, PumpMachineMeshes.PumpTank, PumpMachineMeshes.ShockWave,
         PowerUpMeshes.Pad, PowerUpMeshes.PadGlow, VillageMeshes.HouseLevel1, VillageMeshes.HouseLevel2, VillageMeshes.HouseLevel3,
         VillageMeshes.Door, VillageMeshes.Citizen, VillageMeshes.Road, VillageMeshes.Plaza, VillageMeshes.Pallet, VillageMeshes.SignPost,
-        PlanetCharacterMeshes.Rover, PlanetCharacterMeshes.Grazer);
+        PlanetCharacterMeshes.Rover, PlanetCharacterMeshes.Grazer,
+        EnemyMeshes.Crawler, EnemyMeshes.Brute, EnemyMeshes.Nest);
 
     [Theory]
     [MemberData(nameof(GameKeys))]

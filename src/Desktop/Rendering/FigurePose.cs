@@ -4,7 +4,7 @@ using Domeworks.Engine;
 namespace Domeworks.Desktop.Rendering;
 
 /// <summary>
-/// The pose of a figure drawn part by part (citizens and the planet's wandering characters): a transform per
+/// The pose of a figure drawn part by part (citizens, the planet's wandering characters and its creatures): a transform per
 /// part in the figure's own space (row vectors), rebuilt from its animator's parameters as time passes. One
 /// per drawn figure, since each keeps its own step and idle rhythm. Allocation-free once made.
 /// </summary>
@@ -26,6 +26,8 @@ internal abstract class FigurePose
         global::VillageMeshes.Citizen => new CitizenPose(),
         global::PlanetCharacterMeshes.Rover => new RoverPose(),
         global::PlanetCharacterMeshes.Grazer => new GrazerPose(),
+        global::EnemyMeshes.Crawler => new CreaturePose(CreatureKind.Crawler),
+        global::EnemyMeshes.Brute => new CreaturePose(CreatureKind.Brute),
         _ => null,
     };
 

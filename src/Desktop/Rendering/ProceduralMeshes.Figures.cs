@@ -91,6 +91,7 @@ public static partial class ProceduralMeshes
         global::VillageMeshes.Citizen => CitizenPartCount,
         global::PlanetCharacterMeshes.Rover => RoverPartCount,
         global::PlanetCharacterMeshes.Grazer => GrazerPartCount,
+        global::EnemyMeshes.Crawler or global::EnemyMeshes.Brute => CreaturePartCount,
         _ => 0,
     };
 
@@ -111,6 +112,9 @@ public static partial class ProceduralMeshes
             case global::PlanetCharacterMeshes.Grazer:
                 AddGrazerPart(m, (GrazerPart)part);
                 break;
+            case global::EnemyMeshes.Crawler:
+            case global::EnemyMeshes.Brute:
+                return CreaturePartMesh(CreatureKindOf(key), (CreaturePart)part);
         }
 
         return m;

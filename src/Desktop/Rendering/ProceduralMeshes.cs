@@ -7,7 +7,7 @@ namespace Domeworks.Desktop.Rendering;
 /// The low-poly meshes behind the engine's mesh keys, generated in code. Sizes (before the object's scale):
 /// cube 1 × 1 × 1 centred; sphere diameter 1 centred; cylinder diameter 1, height 1, centred; disc radius 1
 /// at y = 0 facing up; dome a half sphere of radius 0.5 standing on y = 0; plane 1 × 1 at y = 0 facing up;
-/// astronaut 1.8 tall, feet at the origin, facing +Z. A non-zero seed roughens the sphere (rocks). Items fit
+/// astronaut 1.8 tall, feet at the origin, facing +Z (creatures likewise). A non-zero seed roughens the sphere (rocks). Items fit
 /// the unit cube (their templates scale them); props and buildings are in world units, standing on y = 0.
 /// </summary>
 public static partial class ProceduralMeshes
@@ -25,7 +25,7 @@ public static partial class ProceduralMeshes
     public static IReadOnlyList<string> Keys => _keys ??=
     [
         Meshes.Cube, Meshes.Sphere, Meshes.Cylinder, Meshes.Disc, Meshes.Dome, Meshes.Plane, Meshes.Astronaut,
-        .. ItemKeys, .. PropKeys, .. BuildingKeys, .. PowerUpKeys, .. VillageKeys, .. CharacterKeys,
+        .. ItemKeys, .. PropKeys, .. BuildingKeys, .. PowerUpKeys, .. VillageKeys, .. CharacterKeys, .. CreatureKeys,
     ];
 
     public static bool IsKnown(string key) =>
@@ -41,7 +41,7 @@ public static partial class ProceduralMeshes
         Meshes.Dome => Dome(72, 24),
         Meshes.Plane => Plane(10),
         Meshes.Astronaut => Astronaut(),
-        _ => BuildItem(key, seed) ?? BuildProp(key, seed) ?? BuildBuilding(key, seed) ?? BuildPowerUp(key) ?? BuildVillage(key) ?? BuildCharacter(key) ?? Unknown(),
+        _ => BuildItem(key, seed) ?? BuildProp(key, seed) ?? BuildBuilding(key, seed) ?? BuildPowerUp(key) ?? BuildVillage(key) ?? BuildCharacter(key) ?? BuildCreature(key) ?? Unknown(),
     };
 
     /// <summary>What a key without a generator draws as: small and loud, so it is noticed.</summary>

@@ -27,6 +27,17 @@ internal sealed class SceneRenderer : IDisposable
     private static readonly Vector3 AstronautCenter = new(0f, 0.9f, 0f);
 
     private const float AstronautRadius = 1.2f;
+
+    /// <summary>The posed creatures' bounds, their limbs and raised arms included.</summary>
+    private static readonly Vector3 CrawlerCenter = new(0f, 0.45f, 0.1f);
+
+    private const float CrawlerRadius = 1.1f;
+    private static readonly Vector3 BruteCenter = new(0f, 1.2f, 0.1f);
+    private const float BruteRadius = 1.7f;
+
+    /// <summary>A figure's flash under the laser (0..1), as the game writes it into its material.</summary>
+    private const string HitFlashProperty = EnemyHitFlash.FlashProperty;
+
     private const int CullFaceBack = 1;
 
     private readonly MeshCache _meshes;
@@ -142,6 +153,7 @@ internal sealed class SceneRenderer : IDisposable
             program.Set(program.AmbientColor, Rgb(render.AmbientColor));
             program.Set(program.Time, seconds);
             program.Set(program.FillAmount, 1f); // whole, unless a progress ring says otherwise
+            program.Set(program.HitFlash, 0f); // only a creature under the laser flashes
         }
 
         var renderers = render.Renderers;
@@ -351,6 +363,12 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
             center = AstronautCenter;
             radius = AstronautRadius;
         }
+        else if (ProceduralMeshes.IsCreature(r.Mesh))
+        {
+            var brute = ProceduralMeshes.CreatureKindOf(r.Mesh) == CreatureKind.Brute;
+            center = brute ? BruteCenter : CrawlerCenter;
+            radius = brute ? BruteRadius : CrawlerRadius;
+        }
         else
         {
             var cached = _meshes.Get(MeshKeyOf(r), r.MeshSeed);
@@ -401,7 +419,10 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         }
     }
 
-    /// <summary>A citizen or wandering character with an animator: every part in its pose on top of the object's own transform.</summary>
+    /// <summary>
+    /// A citizen, wandering character or creature with an animator: every part in its pose on top of the
+    /// object's own transform, flashing toward white while its material asks for it (a creature under the laser).
+    /// </summary>
     private void DrawFigure(MeshRenderer r, Animator animator, ShaderProgram program)
     {
         if (!_figures.TryGetValue(r, out var pose))
@@ -413,11 +434,15 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         var dt = double.IsNaN(pose.Time) || _gameTime < pose.Time ? 0f : (float)(_gameTime - pose.Time);
         pose.Time = _gameTime;
         pose.Update(animator, dt);
+        var flash = Math.Clamp(r.Material.GetFloat(HitFlashProperty), 0f, 1f);
+        if (flash > 0f) program.Set(program.HitFlash, flash);
         var world = r.Transform.LocalToWorld;
         for (var p = 0; p < pose.PartCount; p++)
         {
             Raylib.DrawMesh(_meshes.GetFigurePart(r.Mesh, p), program.Material, GlSpace.ModelMatrix(pose.Part(p) * world));
         }
+
+        if (flash > 0f) program.Set(program.HitFlash, 0f);
     }
 
     /// <summary>

@@ -36,6 +36,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         HorizonColor = Location("horizonColor");
         Time = Location("time");
         SkyOffset = Location("skyOffset");
+        HitFlash = Location("hitFlash");
     }
 
     public string Name { get; }
@@ -64,6 +65,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public int HorizonColor { get; }
     public int Time { get; }
     public int SkyOffset { get; }
+    public int HitFlash { get; }
 
     /// <summary>Compiles the program; on failure raylib hands back its default shader, which is reported and used.</summary>
     public static ShaderProgram Load(string name, string vertex, string fragment, ILog log)

@@ -105,6 +105,7 @@ internal static class ShaderSources
         in vec3 fragLocal;
         in vec4 fragColor;
         out vec4 finalColor;
+        uniform float hitFlash;
         """ + LightingFunctions + """
 
         void main()
@@ -113,7 +114,9 @@ internal static class ShaderSources
             float own = 1.0 - step(0.002, abs(fragColor.a - 250.0 / 255.0));
             vec3 base = mix(colDiffuse.rgb * fragColor.rgb, fragColor.rgb, own);
             float alpha = colDiffuse.a * mix(fragColor.a, 1.0, own);
-            finalColor = vec4(shade(base, normalize(fragNormal)), alpha);
+            // A creature under the laser flashes toward a hot white.
+            vec3 lit = mix(shade(base, normalize(fragNormal)), vec3(1.0, 0.93, 0.86), clamp(hitFlash, 0.0, 1.0));
+            finalColor = vec4(lit, alpha);
         }
         """;
 

@@ -25,12 +25,13 @@ public static class GameScene
 
     public static void Build(World world) => Build(world, PoolTemplates());
 
-    /// <summary>Every pooled kind whose template exists: items, floating texts, sparks, bursts, pump effects.</summary>
+    /// <summary>Every pooled kind whose template exists: items, floating texts, sparks, bursts, pump effects, creatures.</summary>
     public static Dictionary<Pools.Types, Template> PoolTemplates()
     {
         var templates = ItemTemplates.PoolTemplates();
         foreach (var (type, template) in PlanetPropContent.ParticleTemplates()) templates.TryAdd(type, template);
         foreach (var (type, template) in PumpContent.PoolTemplates()) templates.TryAdd(type, template);
+        foreach (var (type, template) in EnemyTemplates.PoolTemplates()) templates.TryAdd(type, template);
         return templates;
     }
 
@@ -72,6 +73,7 @@ public static class GameScene
         Add<FlightsLandOnQuit>(world, "FlightsLandOnQuit");
 
         var astronaut = BuildAstronaut(out var player, out var joystick);
+        PlayerHealthSetup.AddTo(astronaut, gamePanel?.SceneObject);
         world.Add(astronaut);
         if (gamePanel is not null) JoystickUi.BuildFor(joystick, gamePanel.SceneObject);
 

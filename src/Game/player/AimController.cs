@@ -34,6 +34,7 @@ public class AimController : Component
     private FieldOfView? _aimFieldOfView;
     private SceneObject? _aimTarget;
     private Animator? _playerAnimator;
+    private PlayerDamageController? _health;
     private float _currentAimLayerWeight;
     private bool _missingFieldOfViewLogged;
 
@@ -51,13 +52,14 @@ public class AimController : Component
     }
 
     /// <summary>The current target, or none; read by the movement and the weapon controller.</summary>
-    public SceneObject? AimTarget => SceneObject.IsGone(_aimTarget) || !_aimTarget!.ActiveInHierarchy ? null : _aimTarget;
+    public SceneObject? AimTarget => SceneObject.IsGone(_aimTarget) || !_aimTarget!.ActiveInHierarchy || IsDead() ? null : _aimTarget;
 
     public float CurrentAimLayerWeight => _currentAimLayerWeight;
 
     protected override void Awake()
     {
         _playerAnimator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>(true);
+        _health = GetComponent<PlayerDamageController>();
     }
 
     protected override void Start() => ResolveBones();
@@ -97,12 +99,16 @@ public class AimController : Component
             return null;
         }
 
+        if (IsDead()) return null;
         var target = _aimFieldOfView.NearestObject;
         if (SceneObject.IsGone(target) || !target!.ActiveInHierarchy) return null;
         var aimable = target.GetComponentInParent<IAimable>();
         if (aimable is null || !aimable.IsInRange(Transform.Position)) return null;
         return target;
     }
+
+    /// <summary>A dead astronaut holds its fire until it is back in the dome.</summary>
+    private bool IsDead() => _health is not null && !IsGone(_health) && _health.IsDead;
 
     private void SetAimLayerWeight(float value)
     {

@@ -49,6 +49,9 @@ public class PlayerMovementController : Component
     // Input is off until a planet is shown, and while a transition or death holds it; a jump back that ends
     // meanwhile leaves it off.
     private bool _isInputHeld = true;
+
+    // A planet change or the planet selection holds the joystick until it completes, also over a revival.
+    private bool _isTransitionHeld;
     private bool _invalidRangeLogged;
     private float _currentSpeed;
 
@@ -58,6 +61,7 @@ public class PlayerMovementController : Component
     private Action? _onPlanetSelectionTransitionCompleted;
     private Action? _onPopUpPanelShown;
     private Action? _onPlayerDied;
+    private Action? _onPlayerRevived;
     private Action<Vector3>? _onPointerUp;
     private Action<UpgradeType>? _onUpgradeApplied;
 
@@ -89,6 +93,7 @@ public class PlayerMovementController : Component
         _onPlanetSelectionTransitionCompleted = OnPlanetSelectionTransitionCompleted;
         _onPopUpPanelShown = OnPopUpPanelShown;
         _onPlayerDied = OnPlayerDied;
+        _onPlayerRevived = OnPlayerRevived;
         _onPointerUp = OnPointerUp;
         _onUpgradeApplied = OnUpgradeApplied;
     }
@@ -101,6 +106,7 @@ public class PlayerMovementController : Component
         EventManager.Get<PlanetSelectionTransitionCompleted>().AddListener(_onPlanetSelectionTransitionCompleted!);
         EventManager.Get<PopUpPanelShown>().AddListener(_onPopUpPanelShown!);
         EventManager.Get<PlayerDied>().AddListener(_onPlayerDied!);
+        EventManager.Get<PlayerRevived>().AddListener(_onPlayerRevived!);
         if (_inputManager is not null) _inputManager.PointerUp += _onPointerUp;
         if (_upgradableObject is not null) _upgradableObject.UpgradeApplied += _onUpgradeApplied;
     }
@@ -113,6 +119,7 @@ public class PlayerMovementController : Component
         EventManager.Get<PlanetSelectionTransitionCompleted>().RemoveListener(_onPlanetSelectionTransitionCompleted!);
         EventManager.Get<PopUpPanelShown>().RemoveListener(_onPopUpPanelShown!);
         EventManager.Get<PlayerDied>().RemoveListener(_onPlayerDied!);
+        EventManager.Get<PlayerRevived>().RemoveListener(_onPlayerRevived!);
         if (_inputManager is not null) _inputManager.PointerUp -= _onPointerUp;
         if (_upgradableObject is not null) _upgradableObject.UpgradeApplied -= _onUpgradeApplied;
     }
@@ -230,8 +237,21 @@ public class PlayerMovementController : Component
 
     private void OnLevelTransitionStarted()
     {
+        _isTransitionHeld = true;
         HoldInput();
         // The jump would carry on from the new place; the next planet starts with the astronaut standing.
+        PutBackAtStart();
+    }
+
+    /// <summary>Back on its feet at the start inside the dome; the joystick returns unless a transition holds it.</summary>
+    private void OnPlayerRevived()
+    {
+        PutBackAtStart();
+        if (!_isTransitionHeld) ReleaseInput();
+    }
+
+    private void PutBackAtStart()
+    {
         EndJumpBack();
         Stop();
         if (_playerRigidbody is not null)
@@ -254,12 +274,21 @@ public class PlayerMovementController : Component
             if (!IsGone(skybox)) skybox!.SetPlayer(Transform);
         }
 
+        _isTransitionHeld = false;
         ReleaseInput();
     }
 
-    private void OnPlanetSelectionTransitionStarted() => HoldInput();
+    private void OnPlanetSelectionTransitionStarted()
+    {
+        _isTransitionHeld = true;
+        HoldInput();
+    }
 
-    private void OnPlanetSelectionTransitionCompleted() => ReleaseInput();
+    private void OnPlanetSelectionTransitionCompleted()
+    {
+        _isTransitionHeld = false;
+        ReleaseInput();
+    }
 
     private void OnPopUpPanelShown()
     {

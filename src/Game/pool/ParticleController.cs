@@ -11,10 +11,29 @@ public class ParticleController : Component
 
     private float _timer;
     private readonly List<ParticleEffect> _particleSystems = new();
+    private readonly List<(Color Color, int Count, float Size, float Speed)> _templateLooks = new();
 
     public IReadOnlyList<ParticleEffect> ParticleSystems => _particleSystems;
 
-    protected override void Awake() => SceneObject.GetComponentsInChildren(_particleSystems, true);
+    protected override void Awake()
+    {
+        SceneObject.GetComponentsInChildren(_particleSystems, true);
+        for (var i = 0; i < _particleSystems.Count; i++)
+        {
+            var p = _particleSystems[i];
+            _templateLooks.Add((p.StartColor, p.Count, p.Size, p.Speed));
+        }
+    }
+
+    // A tint or a bigger burst is its user's: the next one takes the effect as its template made it.
+    protected override void OnDisable()
+    {
+        for (var i = 0; i < _particleSystems.Count; i++)
+        {
+            var p = _particleSystems[i];
+            (p.StartColor, p.Count, p.Size, p.Speed) = _templateLooks[i];
+        }
+    }
 
     protected override void OnEnable()
     {
