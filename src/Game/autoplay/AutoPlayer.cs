@@ -24,6 +24,8 @@ public sealed class AutoPlayer : Component
         PowerUp,
         Collect,
         HouseUpgrade,
+        Fight,
+        Retreat,
         Home,
     }
 
@@ -35,6 +37,10 @@ public sealed class AutoPlayer : Component
     private const float OfferGiveUpSeconds = 600f;
     private const float HouseDomeFill = 0.6f;
     private const float StoreAfterSeconds = 60f;
+    private const float RetreatHealthRatio = 0.35f;
+    private const float DangerDistance = 6.5f;
+    private const float FightDistance = 4f;
+    private const int MaxFightAtOnce = 2;
     private const int StackWorthCollecting = 10;
 
     private readonly List<Collectable> _bubbles = new();
@@ -53,6 +59,7 @@ public sealed class AutoPlayer : Component
 
     private Planet? _scannedPlanet;
     private PumpMachineBuildingTankController? _tank;
+    private PlanetEnemyController? _enemies;
     private ResourceSellBuilding? _sell;
     private UpgradeBuilding? _upgradeBuilding;
     private UpgradeShopping _shopping = new();
@@ -138,6 +145,7 @@ public sealed class AutoPlayer : Component
         _tank = planet.SceneObject.GetComponentInChildren<PumpMachineBuildingTankController>(includeInactive: true);
         _sell = planet.SceneObject.GetComponentInChildren<ResourceSellBuilding>(includeInactive: true);
         _upgradeBuilding = planet.SceneObject.GetComponentInChildren<UpgradeBuilding>(includeInactive: true);
+        _enemies = planet.SceneObject.GetComponentInChildren<PlanetEnemyController>(includeInactive: true);
         _shopping = new UpgradeShopping(planet.levelID);
         _ignoredUntil.Clear();
         SetGoal(Goal.None, Vector3.Zero, 0f, 0);
@@ -165,6 +173,9 @@ public sealed class AutoPlayer : Component
         var oxygen = bag.GetResourceAmount(ResourceType.Oxygen);
         var ores = bag.CurrentAmount - oxygen;
         var fullEnough = bag.IsFull || bag.AvailableRoom == 0;
+
+        // Creatures come first: fight one that comes close while healthy, fall back into the dome when hurt.
+        if (HandleDanger(player, dome, position, centre)) return;
 
         // Keep working a goal that still makes sense; re-deciding every tick makes a player dither.
         if (KeepCurrentGoal(bag, ledger, oxygen, ores)) return;
@@ -290,6 +301,49 @@ public sealed class AutoPlayer : Component
             default:
                 return false;
         }
+    }
+
+    private bool HandleDanger(Player player, Dome dome, Vector3 position, Vector3 centre)
+    {
+        var health = player.GetComponent<PlayerDamageController>();
+        if (health is null || health.IsDead || _enemies is null) return false;
+        var hurt = health.Health < health.MaxHealth * RetreatHealthRatio;
+        var outside = MathX.FlatDistance(position, centre) > dome.DomeRadius - 0.5f;
+
+        PlanetEnemy? nearest = null;
+        var nearestDistance = float.MaxValue;
+        var close = 0;
+        foreach (var enemy in _enemies.PlanetEnemies)
+        {
+            if (IsGone(enemy) || !enemy.SceneObject.ActiveInHierarchy || enemy.GetComponent<EnemyDamageController>() is { IsDead: true }) continue;
+            var distance = MathX.FlatDistance(position, enemy.Transform.Position);
+            if (distance < DangerDistance) close++;
+            if (distance < nearestDistance)
+            {
+                nearestDistance = distance;
+                nearest = enemy;
+            }
+        }
+
+        if (nearest is null || nearestDistance > DangerDistance)
+        {
+            // Hurt and out in the open with nothing near: stay on the safe side of the glass for a while.
+            if (_goal is Goal.Fight or Goal.Retreat) SetGoal(Goal.None, Vector3.Zero, 0f, 0);
+            return false;
+        }
+
+        if (hurt || close > MaxFightAtOnce)
+        {
+            if (!outside) return false;
+            SetGoal(Goal.Retreat, centre + MathX.Flat(position - centre) * 0.2f, 1f, 0);
+            return true;
+        }
+
+        // The laser aims itself: stand within its reach and let it burn.
+        var at = nearest.Transform.Position;
+        var stand = at + MathX.Flat(position - at) * (FightDistance / MathF.Max(nearestDistance, 0.01f));
+        SetGoal(Goal.Fight, stand, 0.6f, nearest.InstanceId);
+        return true;
     }
 
     /// <summary>In the store: the starter bundle once when allowed, otherwise (and afterwards) the way out.</summary>

@@ -160,6 +160,28 @@ public static class GameReport
             report["civilization"] = started;
         }
 
+        var health = player?.GetComponent<PlayerDamageController>();
+        if (health is not null && !Component.IsGone(health))
+        {
+            report["health"] = new Dictionary<string, object?>
+            {
+                ["current"] = Round(health.Health),
+                ["max"] = Round(health.MaxHealth),
+                ["deaths"] = health.Deaths,
+            };
+        }
+
+        var enemies = EnemyStatistics.Current;
+        report["enemies"] = new Dictionary<string, object?>
+        {
+            ["alive"] = enemies.Alive,
+            ["spawned"] = enemies.Spawned,
+            ["killed"] = enemies.Killed,
+        };
+        var loot = new Dictionary<string, object?>();
+        foreach (var (type, amount) in enemies.LootCollected) loot[type.ToString()] = amount;
+        report["lootFromCreatures"] = loot;
+
         var purchases = Torvin.IAPManager.InAppPurchaseManager.Instance;
         if (purchases is not null && !Component.IsGone(purchases))
         {
