@@ -26,10 +26,7 @@ public class PowerUpOfferPanel : Panel
     private Action<bool>? _onRewardedClicked;
     private Action? _onGetFreeClicked;
     private Action? _onNoThanksClicked;
-    private Action? _onRewardedReady;
-    private Action? _onRewardedNotReady;
-    private Action? _onRewardedShown;
-    private Action? _onRewardedFailed;
+    private RewardedAdRequest? _rewarded;
     private Action? _closeSelf;
 
     public PowerUpOfferPanel() => panelType = PanelType.PowerUpOffer;
@@ -44,10 +41,7 @@ public class PowerUpOfferPanel : Panel
         _onRewardedClicked = OnRewardedButtonClicked;
         _onGetFreeClicked = OnGetFreeClicked;
         _onNoThanksClicked = OnNoThanksClicked;
-        _onRewardedReady = OnRewardedReady;
-        _onRewardedNotReady = OnRewardedNotReady;
-        _onRewardedShown = OnRewardedShown;
-        _onRewardedFailed = OnRewardedFailed;
+        _rewarded = new RewardedAdRequest(OnRewardedShown, OnRewardedNotReady, OnRewardedFailed);
         _closeSelf = CloseSelf;
     }
 
@@ -139,28 +133,9 @@ public class PowerUpOfferPanel : Panel
         }
 
         rewardedButton?.SetInteractable(false);
-        var gateway = GameAdvertisementManager.Instance;
-        if (gateway is null)
-        {
-            OnRewardedNotReady();
-            return;
-        }
-
-        gateway.HasRewarded(_onRewardedReady, _onRewardedNotReady);
+        _rewarded?.Request();
     }
 
-    private void OnRewardedReady()
-    {
-        var gateway = GameAdvertisementManager.Instance;
-        if (gateway is null)
-        {
-            OnRewardedNotReady();
-            return;
-        }
-
-        GameVibrationManager.Pulse(HapticType.Success);
-        gateway.ShowRewarded(_onRewardedShown, _onRewardedFailed);
-    }
 
     private void OnRewardedNotReady()
     {

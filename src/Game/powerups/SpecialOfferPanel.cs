@@ -24,10 +24,7 @@ public class SpecialOfferPanel : Panel
 
     private Action<bool>? _onRewardedClicked;
     private Action? _onNoThanksClicked;
-    private Action? _onRewardedReady;
-    private Action? _onRewardedNotReady;
-    private Action? _onRewardedShown;
-    private Action? _onRewardedFailed;
+    private RewardedAdRequest? _rewarded;
     private float _refreshTimer;
 
     /// <summary>The offer was accepted (its advertisement watched to the end).</summary>
@@ -37,10 +34,7 @@ public class SpecialOfferPanel : Panel
     {
         _onRewardedClicked = OnRewardedButtonClicked;
         _onNoThanksClicked = OnNoThanksClicked;
-        _onRewardedReady = OnRewardedReady;
-        _onRewardedNotReady = OnRewardedNotReady;
-        _onRewardedShown = OnRewardedShown;
-        _onRewardedFailed = OnRewardedFailed;
+        _rewarded = new RewardedAdRequest(OnRewardedShown, OnRewardedNotReady, OnRewardedFailed);
     }
 
     public virtual void InitializeSpecialOfferPanel(SpecialOfferType type, SpecialOfferActivatorId activatorId)
@@ -112,28 +106,9 @@ public class SpecialOfferPanel : Panel
         }
 
         rewardedButton?.SetInteractable(false);
-        var gateway = GameAdvertisementManager.Instance;
-        if (gateway is null)
-        {
-            OnRewardedNotReady();
-            return;
-        }
-
-        gateway.HasRewarded(_onRewardedReady, _onRewardedNotReady);
+        _rewarded?.Request();
     }
 
-    private void OnRewardedReady()
-    {
-        var gateway = GameAdvertisementManager.Instance;
-        if (gateway is null)
-        {
-            OnRewardedNotReady();
-            return;
-        }
-
-        GameVibrationManager.Pulse(HapticType.Success);
-        gateway.ShowRewarded(_onRewardedShown, _onRewardedFailed);
-    }
 
     private void OnRewardedNotReady()
     {

@@ -16,15 +16,13 @@ public abstract class HouseUpgradeHolder : Component
 
     private Action? _onMoneyClicked;
     private Action<bool>? _onRewardedClicked;
-    private Action? _onRewardedReady;
-    private Action? _onRewardedNotReady;
-    private Action? _onRewardedShown;
-    private Action? _onRewardedFailed;
     private Button? _subscribedMoneyButton;
     private RewardedButton? _subscribedRewardedButton;
 
     /// <summary>True while a rewarded advertisement for this row is on screen.</summary>
-    public bool IsWaitingForRewarded { get; private set; }
+    private RewardedAdRequest? _rewarded;
+
+    public bool IsWaitingForRewarded => _rewarded?.IsWaiting == true;
 
     protected bool HasHouse => houseUpgradeController is not null && !IsGone(houseUpgradeController);
 
@@ -32,10 +30,7 @@ public abstract class HouseUpgradeHolder : Component
     {
         _onMoneyClicked = OnUpgradeButtonWithMoneyClicked;
         _onRewardedClicked = OnUpgradeButtonRewardedClicked;
-        _onRewardedReady = OnRewardedReady;
-        _onRewardedNotReady = UpdateHolderState;
-        _onRewardedShown = OnRewardedShown;
-        _onRewardedFailed = OnRewardedFailed;
+        _rewarded = new RewardedAdRequest(OnRewardedShown, UpdateHolderState, UpdateHolderState);
     }
 
     protected override void OnEnable()
@@ -119,7 +114,7 @@ public abstract class HouseUpgradeHolder : Component
             return;
         }
 
-        gateway.HasRewarded(_onRewardedReady, _onRewardedNotReady);
+        _rewarded?.Request();
     }
 
     public abstract void ApplyUpgrade(bool withRewarded);
@@ -142,23 +137,10 @@ public abstract class HouseUpgradeHolder : Component
         if (!SceneObject.IsGone(obj) && obj!.ActiveSelf != value) obj.SetActive(value);
     }
 
-    private void OnRewardedReady()
-    {
-        var gateway = GameAdvertisementManager.Instance;
-        if (gateway is null || IsGone(gateway) || IsWaitingForRewarded)
-        {
-            UpdateHolderState();
-            return;
-        }
-
-        IsWaitingForRewarded = true;
-        gateway.ShowRewarded(_onRewardedShown, _onRewardedFailed);
-    }
 
     /// <summary>Watched to the end: the level is granted, unless the house reached its top level meanwhile.</summary>
     private void OnRewardedShown()
     {
-        IsWaitingForRewarded = false;
         if (!HasHouse || IsMaxLevelReached())
         {
             UpdateHolderState();
@@ -168,11 +150,6 @@ public abstract class HouseUpgradeHolder : Component
         ApplyUpgrade(true);
     }
 
-    private void OnRewardedFailed()
-    {
-        IsWaitingForRewarded = false;
-        UpdateHolderState();
-    }
 
     private void RefreshRewardedButton()
     {

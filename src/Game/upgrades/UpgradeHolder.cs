@@ -37,10 +37,6 @@ public class UpgradeHolder : Component
 
     private Action? _onMoneyClicked;
     private Action<bool>? _onRewardedClicked;
-    private Action? _onRewardedReady;
-    private Action? _onRewardedNotReady;
-    private Action? _onRewardedShown;
-    private Action? _onRewardedFailed;
     private Func<Vector4>? _getBackgroundColor;
     private Action<Vector4>? _setBackgroundColor;
     private Action? _restoreBackgroundColor;
@@ -52,16 +48,15 @@ public class UpgradeHolder : Component
     public Upgrade? Upgrade => _upgrade;
 
     /// <summary>True while a rewarded advertisement for this row is on screen.</summary>
-    public bool IsWaitingForRewarded { get; private set; }
+    private RewardedAdRequest? _rewarded;
+
+    public bool IsWaitingForRewarded => _rewarded?.IsWaiting == true;
 
     protected override void Awake()
     {
         _onMoneyClicked = OnUpgradeButtonWithMoneyClicked;
         _onRewardedClicked = OnUpgradeButtonRewardedClicked;
-        _onRewardedReady = OnRewardedReady;
-        _onRewardedNotReady = UpdateHolderState;
-        _onRewardedShown = OnRewardedShown;
-        _onRewardedFailed = OnRewardedFailed;
+        _rewarded = new RewardedAdRequest(OnRewardedShown, UpdateHolderState, UpdateHolderState);
         _getBackgroundColor = GetBackgroundColor;
         _setBackgroundColor = SetBackgroundColor;
         _restoreBackgroundColor = RestoreBackgroundColor;
@@ -203,26 +198,12 @@ public class UpgradeHolder : Component
             return;
         }
 
-        gateway.HasRewarded(_onRewardedReady, _onRewardedNotReady);
+        _rewarded?.Request();
     }
 
-    private void OnRewardedReady()
-    {
-        var gateway = GameAdvertisementManager.Instance;
-        if (gateway is null || IsGone(gateway) || IsWaitingForRewarded)
-        {
-            UpdateHolderState();
-            return;
-        }
-
-        IsWaitingForRewarded = true;
-        GameVibrationManager.Pulse(HapticType.Success);
-        gateway.ShowRewarded(_onRewardedShown, _onRewardedFailed);
-    }
 
     private void OnRewardedShown()
     {
-        IsWaitingForRewarded = false;
         // What the advertisement was watched for may have been reached meanwhile (another purchase, a full village).
         if (_upgrade is null || _upgrade.IsMaxLevelReached() || !_upgrade.IsValid())
         {
@@ -233,11 +214,6 @@ public class UpgradeHolder : Component
         ApplyUpgrade(true);
     }
 
-    private void OnRewardedFailed()
-    {
-        IsWaitingForRewarded = false;
-        UpdateHolderState();
-    }
 
     private void RefreshRewardedButton()
     {
