@@ -36,9 +36,27 @@ internal static class KeyMap
             if (Raylib.IsKeyDown(raylib)) keys[(int)engine] = true;
         }
 
+        ReadGamepad(into);
         into.PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         into.PointerYUp = ToYUp(Raylib.GetMousePosition(), screenHeight);
         into.ScrollWheel = Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>The first pad: its left stick (y turned to point up) and the A, B and Start buttons as keys.</summary>
+    private static void ReadGamepad(RawInput into)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            into.GamepadStick = Vector2.Zero;
+            return;
+        }
+
+        into.GamepadStick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        var keys = into.Keys;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) keys[(int)Key.GamepadA] = true;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight)) keys[(int)Key.GamepadB] = true;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) keys[(int)Key.GamepadStart] = true;
     }
 
     public static Vector2 ToYUp(Vector2 windowPosition, int screenHeight) => new(windowPosition.X, screenHeight - windowPosition.Y);
@@ -54,6 +72,9 @@ public sealed class RawInput
     /// <summary>Wheel notches turned since the last frame; positive is away from the player.</summary>
     public float ScrollWheel { get; set; }
 
+    /// <summary>The gamepad's left stick, each axis -1..1, y up; zero without a pad.</summary>
+    public Vector2 GamepadStick { get; set; }
+
     /// <summary>Held keys, indexed by <see cref="Key"/>.</summary>
     public bool[] Keys { get; } = new bool[(int)Key.Count];
 
@@ -63,6 +84,7 @@ public sealed class RawInput
         for (var k = (int)Key.None + 1; k < (int)Key.Count; k++) input.SetKey((Key)k, Keys[k]);
         input.SetPointer(PointerDown, PointerYUp);
         input.AddScrollWheel(ScrollWheel);
+        input.SetGamepadStick(GamepadStick);
     }
 
     public void Clear()
@@ -70,6 +92,7 @@ public sealed class RawInput
         Array.Clear(Keys);
         PointerDown = false;
         ScrollWheel = 0f;
+        GamepadStick = Vector2.Zero;
     }
 }
 

@@ -18,6 +18,7 @@ public sealed class InputState
     private bool _releasedPending;
     private bool _pressedPending;
     private float _scrollPending;
+    private Vector2 _stickRaw;
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }
@@ -27,6 +28,9 @@ public sealed class InputState
 
     /// <summary>Mouse wheel notches turned this frame; positive is away from the player (scrolls up).</summary>
     public float ScrollWheel { get; private set; }
+
+    /// <summary>A gamepad's left stick, each axis -1..1, y pointing up (away from the player); zero without a pad.</summary>
+    public Vector2 GamepadStick { get; private set; }
 
     /// <summary>1 while the touch lasts, including the frame it ends in.</summary>
     public int TouchCount { get; private set; }
@@ -53,6 +57,12 @@ public sealed class InputState
         if (float.IsFinite(notches)) _scrollPending += notches;
     }
 
+    /// <summary>Raw left stick from the front end; anything not finite reads as centred.</summary>
+    public void SetGamepadStick(Vector2 stick)
+    {
+        _stickRaw = float.IsFinite(stick.X) && float.IsFinite(stick.Y) ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
+    }
+
     public void SetKey(Key key, bool down)
     {
         if (key is > Key.None and < Key.Count) _keysRaw[(int)key] = down;
@@ -69,6 +79,7 @@ public sealed class InputState
     {
         Array.Clear(_keysRaw);
         _scrollPending = 0f;
+        _stickRaw = Vector2.Zero;
         if (_pointerRaw) SetPointer(false, _pointerRawPosition);
     }
 
@@ -87,6 +98,7 @@ public sealed class InputState
         _releasedPending = false;
         ScrollWheel = _scrollPending;
         _scrollPending = 0f;
+        GamepadStick = _stickRaw;
 
         if (PointerPressed) Phase = TouchPhase.Began;
         else if (PointerReleased) Phase = TouchPhase.Ended;

@@ -17,6 +17,11 @@ public enum Key
     Enter,
     F11,
     F12,
+
+    // A gamepad's face buttons and its start button, fed like keys.
+    GamepadA,
+    GamepadB,
+    GamepadStart,
     Count,
 }
 

@@ -80,6 +80,11 @@ public abstract class AInputManager : Component
     /// <summary>Does not end a touch in progress: callers that block input also call <see cref="ResetInputManager"/>.</summary>
     public virtual void SetCanGetInput(bool value) => canGetInput = value;
 
+    /// <summary>Once input is on: a press held since before (a finger or keys) counts as a fresh one.</summary>
+    public virtual void TakeHeldPress()
+    {
+    }
+
     /// <summary>Ends any touch in progress and zeroes the outputs; raises nothing.</summary>
     public virtual void ResetInputManager()
     {

@@ -7,12 +7,16 @@ namespace Torvin.InputManagers;
 /// <summary>
 /// A floating joystick: its centre is placed where the finger first touches, and once the finger goes
 /// farther than the radius the centre is pulled along one radius behind it, so reversing the drag reacts at
-/// once. On the desktop, WASD and the arrow keys steer the same direction whenever no drag is active.
+/// once. On the desktop, WASD, the arrow keys and a gamepad's left stick steer the same direction whenever
+/// no drag is active.
 /// </summary>
 public class ContinuousDynamicJoystickInputManager : AInputManager
 {
     /// <summary>Screen height at which <see cref="joystickMaxDistance"/> is authored.</summary>
     public const float ReferenceScreenHeight = 1080f;
+
+    /// <summary>Stick deflection below this is read as centred.</summary>
+    public const float StickDeadZone = 0.2f;
 
     public const string InvalidMaxDistanceMessage = "Joystick Max Distance Must Be Greater Than Zero!";
 
@@ -170,6 +174,15 @@ public class ContinuousDynamicJoystickInputManager : AInputManager
         InvokePointerUp(position);
     }
 
+    public override void TakeHeldPress()
+    {
+        if (!canGetInput) return;
+        _keysLatched = false;
+        var input = SceneObject.World?.Input;
+        if (input is null || isGettingInput || !input.PointerHeld) return;
+        InputProvider_OnFingerDown(new Vector3(input.PointerPosition.X, input.PointerPosition.Y, 0f));
+    }
+
     public override void ResetInputManager()
     {
         base.ResetInputManager();
@@ -194,8 +207,11 @@ public class ContinuousDynamicJoystickInputManager : AInputManager
         var left = input.IsKeyDown(Key.A) || input.IsKeyDown(Key.Left);
         var up = input.IsKeyDown(Key.W) || input.IsKeyDown(Key.Up);
         var down = input.IsKeyDown(Key.S) || input.IsKeyDown(Key.Down);
+        // A stick resting near its centre drifts a little; that is not a press.
+        var stick = input.GamepadStick;
+        if (stick.LengthSquared() < StickDeadZone * StickDeadZone) stick = Vector2.Zero;
 
-        if (!(right || left || up || down))
+        if (!(right || left || up || down) && stick == Vector2.Zero)
         {
             _keysLatched = false;
             if (!_isKeyboardSteering) return;
@@ -222,19 +238,20 @@ public class ContinuousDynamicJoystickInputManager : AInputManager
         {
             if (isGettingInput || _keysLatched) return;
             _isKeyboardSteering = true;
-            SetKeyboardDirection(right, left, up, down);
+            SetKeyboardDirection(right, left, up, down, stick);
             InvokePointerDown(ScreenCentre(world));
             return;
         }
 
-        SetKeyboardDirection(right, left, up, down);
+        SetKeyboardDirection(right, left, up, down, stick);
         InvokePointerUpdate(ScreenCentre(world));
     }
 
-    private void SetKeyboardDirection(bool right, bool left, bool up, bool down)
+    /// <summary>Keys and the stick add up; the result is at most full tilt, and a half-pushed stick walks slower.</summary>
+    private void SetKeyboardDirection(bool right, bool left, bool up, bool down, Vector2 stick)
     {
-        var x = (right ? 1f : 0f) - (left ? 1f : 0f);
-        var z = (up ? 1f : 0f) - (down ? 1f : 0f);
+        var x = (right ? 1f : 0f) - (left ? 1f : 0f) + stick.X;
+        var z = (up ? 1f : 0f) - (down ? 1f : 0f) + stick.Y;
         var direction = new Vector3(x, 0f, z);
         var lengthSquared = direction.LengthSquared();
         inputDirection = lengthSquared > 1f ? direction / MathF.Sqrt(lengthSquared) : direction;

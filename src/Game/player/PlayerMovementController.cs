@@ -276,6 +276,8 @@ public class PlayerMovementController : Component
 
         _isTransitionHeld = false;
         ReleaseInput();
+        // A player who pressed during the fly-in should not have to press again.
+        _inputManager?.TakeHeldPress();
     }
 
     private void OnPlanetSelectionTransitionStarted()
