@@ -177,7 +177,7 @@ public static class GameHost
             }
             else
             {
-                var window = GameWindow.Run(world, options, stats, signal, input, demoStore, haptics);
+                var window = GameWindow.Run(world, options, stats, signal, input, demoStore, haptics, dataDir);
                 reason = window.Reason;
                 if (!window.Opened) exitCode = FatalExitCode;
             }

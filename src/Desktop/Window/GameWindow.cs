@@ -24,7 +24,7 @@ public static class GameWindow
     public const string Title = "Domeworks";
 
     public static WindowResult Run(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal, InputSession input,
-        DemoStore? store = null, DesktopHaptics? haptics = null)
+        DemoStore? store = null, DesktopHaptics? haptics = null, string? dataDir = null)
     {
         var log = world.Log;
         if (NoDisplay())
@@ -34,13 +34,17 @@ public static class GameWindow
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Opened hidden: its size and place are only known once the monitor can be asked.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
             log.Write(LogLevel.Error, "No window could be opened (is a display available?). Use --headless to run without one.");
             return new WindowResult(false, ExitReason.Quit);
         }
+
+        var placementPath = dataDir is null ? null : WindowPlacement.PathIn(dataDir);
+        var placement = Place(placementPath is null ? null : WindowPlacement.Load(placementPath, log));
 
         SceneRenderer? scene = null;
         GameFont? font = null;
@@ -59,10 +63,11 @@ public static class GameWindow
             };
 
             var frame = new Frame(world, scene, labels, ui, overlay, new DemoAdOverlay(), new DemoStoreOverlay(), store, haptics, font, stats);
-            return Loop(world, options, stats, signal, frame, input, log);
+            return Loop(world, options, stats, signal, frame, input, log, ref placement);
         }
         finally
         {
+            if (placementPath is not null) placement.Save(placementPath, log);
             font?.Dispose();
             scene?.Dispose();
             Raylib.CloseWindow();
@@ -70,7 +75,7 @@ public static class GameWindow
     }
 
     private static WindowResult Loop(World world, DesktopOptions options, FrameStats stats, ShutdownSignal signal, Frame frame,
-        InputSession input, ILog log)
+        InputSession input, ILog log, ref WindowPlacement placement)
     {
         var raw = new RawInput();
         var limit = options.Seconds ?? double.PositiveInfinity;
@@ -112,6 +117,7 @@ public static class GameWindow
             first = false;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            placement = Observe(placement);
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) frame.Overlay.Visible = !frame.Overlay.Visible;
 
             var nowFocused = Raylib.IsWindowFocused();
@@ -160,6 +166,37 @@ public static class GameWindow
     /// </summary>
     private static bool NoDisplay() =>
         (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Sizes and places the hidden window (remembered, or the first size centred on the monitor) and shows it.</summary>
+    private static WindowPlacement Place(WindowPlacement? remembered)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorPosition = Raylib.GetMonitorPosition(monitor);
+        var (mx, my) = ((int)monitorPosition.X, (int)monitorPosition.Y);
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        WindowPlacement placement;
+        if (remembered is { } saved) placement = saved.FitTo(mx, my, mw, mh);
+        else
+        {
+            var (w, h) = WindowPlacement.FirstSize(mw, mh, DefaultWidth, DefaultHeight);
+            placement = new WindowPlacement(mx + Math.Max(0, (mw - w) / 2), my + Math.Max(0, (mh - h) / 2), w, h, false);
+        }
+
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placement.Fullscreen) ToggleFullscreen();
+        return placement;
+    }
+
+    /// <summary>The placement to remember: the plain window's size and place, and whether it is fullscreen now.</summary>
+    private static WindowPlacement Observe(WindowPlacement last)
+    {
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (fullscreen) return last with { Fullscreen = true };
+        var position = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
 
     /// <summary>Borderless fullscreen: no video mode change, so it also works on virtual displays.</summary>
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
