@@ -41,6 +41,7 @@ public static class GameUi
         canvas.ReferenceResolution = new Vector2(ReferenceWidth, ReferenceHeight);
         canvas.ScaleMode = UiScaleMode.MatchHeight;
         var manager = root.AddComponent<UIManager>();
+        root.AddComponent<PanelKeys>();
 
         // Children draw in order, so the curtain comes last and covers every other panel.
         manager._allPanels.Add(BuildGamePanel(root));
@@ -51,6 +52,7 @@ public static class GameUi
         manager._allPanels.Add(HouseUpgradePanelUi.Build(root));
         manager._allPanels.Add(SpecialOfferPanelsUi.BuildMoneyOfferPanel(root));
         manager._allPanels.Add(StorePanelUi.Build(root));
+        manager._allPanels.Add(PausePanelUi.Build(root));
         manager._allPanels.Add(SettingsPanelUi.Build(root));
         manager._allPanels.Add(BuildFadePanel(root));
 

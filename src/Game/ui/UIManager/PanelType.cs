@@ -31,4 +31,5 @@ public enum PanelType
     MoneySpecialOffer = 310,
     IAPBundle = 320,
     HouseUpgrade = 330,
+    Pause = 340,
 }
