@@ -275,6 +275,7 @@ public sealed class InputScriptPlayer
     private const double TimeTolerance = 1e-5;
 
     private readonly InputScript _script;
+    private readonly bool[] _keyChanged = new bool[(int)Key.Count];
     private int _next;
     private bool _pointerDown;
 
@@ -282,26 +283,56 @@ public sealed class InputScriptPlayer
 
     public bool Finished => _next >= _script.Events.Count;
 
-    /// <summary>Applies every event due by the world's current game time.</summary>
+    /// <summary>
+    /// Applies the events due by the world's current game time. A key changes at most once a frame and the
+    /// pointer is pressed and released at most once: the rest waits for the next frame. While game time
+    /// stands still (the pause menu), everything done there was recorded at one time, and it must still
+    /// arrive press by press.
+    /// </summary>
     public void Apply(World world)
     {
         var events = _script.Events;
+        Array.Clear(_keyChanged);
+        var pressed = false;
+        var released = false;
         while (_next < events.Count && events[_next].Time <= world.Clock.Time + TimeTolerance)
         {
-            var e = events[_next++];
+            var e = events[_next];
             switch (e.Kind)
             {
-                case InputEventKind.KeyDown: world.Input.SetKey(e.Key, true); break;
-                case InputEventKind.KeyUp: world.Input.SetKey(e.Key, false); break;
+                case InputEventKind.KeyDown:
+                case InputEventKind.KeyUp:
+                    if (e.Key is > Key.None and < Key.Count)
+                    {
+                        if (_keyChanged[(int)e.Key]) return;
+                        _keyChanged[(int)e.Key] = true;
+                    }
+
+                    world.Input.SetKey(e.Key, e.Kind == InputEventKind.KeyDown);
+                    break;
                 case InputEventKind.Wheel:
                     world.Input.SetPointer(_pointerDown, InputScript.ToScreen(e.Position, world.Screen));
                     world.Input.AddScrollWheel(e.Amount);
                     break;
                 default:
-                    _pointerDown = e.Kind != InputEventKind.PointerUp && (e.Kind == InputEventKind.PointerDown || _pointerDown);
+                    var down = e.Kind != InputEventKind.PointerUp && (e.Kind == InputEventKind.PointerDown || _pointerDown);
+                    if (down && !_pointerDown)
+                    {
+                        if (pressed) return;
+                        pressed = true;
+                    }
+                    else if (!down && _pointerDown)
+                    {
+                        if (released) return;
+                        released = true;
+                    }
+
+                    _pointerDown = down;
                     world.Input.SetPointer(_pointerDown, InputScript.ToScreen(e.Position, world.Screen));
                     break;
             }
+
+            _next++;
         }
     }
 }

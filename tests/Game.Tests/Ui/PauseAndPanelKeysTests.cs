@@ -108,4 +108,32 @@ public sealed class PauseAndPanelKeysTests
         host.Ui.GetPanelByType<PausePanel>(PanelType.Pause)!.quitButton!.Click();
         Assert.True(host.World.QuitRequested);
     }
+
+    [Fact]
+    public void A_script_that_pauses_and_resumes_at_one_game_time_plays_press_by_press()
+    {
+        using var host = new GameHost().UntilGameScene().UntilPlanetPlayable();
+        // The press opens the menu in its frame; from the next frame on game time stands still, so
+        // everything done in the menu was recorded at that one time.
+        var t = host.World.Clock.Time;
+        var frozen = t + GameHost.Frame;
+        var text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{t:R} key Escape down\n{frozen:R} key Escape up\n{frozen:R} key Escape down\n{frozen:R} key Escape up\n");
+        Assert.True(InputScript.TryParse(text, out var script, out _));
+        var player = new InputScriptPlayer(script);
+        var sawPause = false;
+        for (var i = 0; i < 30 && !player.Finished; i++)
+        {
+            player.Apply(host.World);
+            host.Tick();
+            sawPause |= host.IsPanelOpen(PanelType.Pause);
+        }
+
+        player.Apply(host.World);
+        host.Tick(2);
+        Assert.True(player.Finished);
+        Assert.True(sawPause);
+        Assert.False(host.IsPanelOpen(PanelType.Pause));
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+    }
 }
