@@ -95,7 +95,7 @@ internal sealed class LabelRenderer
         }
     }
 
-    /// <summary>The labels one sign is made of share a box: the first one's object, or its parent when a parent or sibling also carries one.</summary>
+    /// <summary>The labels one sign is made of share a box: the label's object, or its parent when the parent carries one too or a sibling at the same spot does.</summary>
     private int SignIndexOf(Label label, Rect box, float depth)
     {
         if (!_signOf.TryGetValue(label, out var key))
@@ -130,7 +130,8 @@ internal sealed class LabelRenderer
         for (var i = 0; i < siblings.Count; i++)
         {
             var sibling = siblings[i].SceneObject;
-            if (sibling != obj && sibling.GetComponent<Label>() is not null) return parent.SceneObject;
+            if (sibling != obj && sibling.GetComponent<Label>() is not null && Vector3.DistanceSquared(sibling.Transform.LocalPosition, obj.Transform.LocalPosition) < 1e-6f)
+                return parent.SceneObject;
         }
 
         return obj;
