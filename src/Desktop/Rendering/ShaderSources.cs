@@ -124,7 +124,7 @@ internal static class ShaderSources
                 vec3 v = normalize(cameraPosition - fragWorld);
                 float rim = pow(1.0 - clamp(abs(dot(n, v)), 0.0, 1.0), 2.2);
                 float glint = pow(clamp(dot(reflect(lightDirection, n), v), 0.0, 1.0), 24.0);
-                lit = mix(lit * 0.5 + base * 0.55, vec3(0.85, 0.97, 1.0), rim * 0.85) + vec3(glint);
+                lit = mix(lit * 0.45 + base * 0.7, vec3(0.8, 0.97, 1.0), rim * 0.9) + vec3(glint);
                 alpha = clamp(alpha * 0.8 + rim * 0.7 + glint, 0.0, 1.0);
             }
 

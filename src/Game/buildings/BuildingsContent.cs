@@ -156,9 +156,9 @@ public static class BuildingsContent
     private static UnlockAreaResourcePoint BuildSign(SceneObject signs, int index)
     {
         var sign = new SceneObject("Sign" + index, signs);
-        var text = sign.AddComponent(new Label { Size = 0.55f, Color = Color.White, Offset = new Vector3(0.25f, 0f, 0f) });
-        var icon = new SceneObject("Icon", sign).AddComponent(new Label { Size = 0.55f, Color = Color.White, Offset = new Vector3(-0.3f, 0f, 0f) });
-        return sign.AddComponent(new UnlockAreaResourcePoint { remainingAmountText = text, resourceTypeRenderer = icon });
+        // One label carries icon and amount, so the front end lays them side by side however wide the number.
+        var label = sign.AddComponent(new Label { Size = 0.55f, Color = Color.White });
+        return sign.AddComponent(new UnlockAreaResourcePoint { remainingAmountText = label, resourceTypeRenderer = label });
     }
 
     private static ResourceSellBuilding BuildSellBuilding(SceneObject parent, Vector3 position, Vector3 areaPosition)
