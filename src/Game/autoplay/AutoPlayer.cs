@@ -71,6 +71,11 @@ public sealed class AutoPlayer : Component
     private float _decideTimer;
     private float _goalTimer;
     private float _bestDistance;
+
+    // Targets about this much farther than the nearest are as good; the seed decides among them.
+    public const float EqualChoiceMargin = 1.5f;
+    private readonly EqualChoice<Collectable> _bubbleChoice = new(EqualChoiceMargin);
+    private readonly EqualChoice<BreakableResourceProvider> _providerChoice = new(EqualChoiceMargin);
     private float _sinceProgress;
 
     private bool _pressed;
@@ -500,42 +505,28 @@ public sealed class AutoPlayer : Component
 
     private Collectable? NearestBubble(Vector3 position, Vector3 centre, float reach)
     {
-        Collectable? best = null;
-        var bestDistance = float.MaxValue;
         foreach (var bubble in _bubbles)
         {
             if (IsGone(bubble) || !bubble.SceneObject.ActiveInHierarchy || !bubble.IsLoose || bubble.resourceType != ResourceType.Oxygen) continue;
             var at = bubble.Transform.Position;
             if (MathX.FlatDistance(at, centre) > reach || Ignored(bubble.InstanceId)) continue;
-            var distance = MathX.FlatDistance(position, at);
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = bubble;
-            }
+            _bubbleChoice.Add(bubble, MathX.FlatDistance(position, at));
         }
 
-        return best;
+        return _bubbleChoice.Pick();
     }
 
     private BreakableResourceProvider? NearestProvider(Vector3 position, Vector3 centre, float reach)
     {
-        BreakableResourceProvider? best = null;
-        var bestDistance = float.MaxValue;
         foreach (var provider in _providers)
         {
             if (IsGone(provider) || provider.IsBroken || !provider.SceneObject.ActiveInHierarchy || Ignored(provider.InstanceId)) continue;
             var at = provider.Transform.Position;
             if (MathX.FlatDistance(at, centre) > reach) continue;
-            var distance = MathX.FlatDistance(position, at);
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = provider;
-            }
+            _providerChoice.Add(provider, MathX.FlatDistance(position, at));
         }
 
-        return best;
+        return _providerChoice.Pick();
     }
 
     private void SetGoal(Goal goal, Vector3 target, float arriveRadius, int id)
