@@ -74,6 +74,10 @@ public sealed class AutoPlayer : Component
 
     // Targets about this much farther than the nearest are as good; the seed decides among them.
     public const float EqualChoiceMargin = 1.5f;
+    private readonly NavPath _route = new();
+    private float _routeTimer;
+    private const float RouteRefreshSeconds = 0.25f;
+    private const float RouteCornerReach = 0.5f;
     private readonly EqualChoice<Collectable> _bubbleChoice = new(EqualChoiceMargin);
     private readonly EqualChoice<BreakableResourceProvider> _providerChoice = new(EqualChoiceMargin);
     private float _sinceProgress;
@@ -593,9 +597,35 @@ public sealed class AutoPlayer : Component
         }
 
         // Screen right is world +X and screen up is world +Z under the follow camera.
-        var direction = new Vector2(delta.X, delta.Z) / distance;
+        var way = MathX.Flat(SteerPoint(player.Transform.Position, delta, distance) - player.Transform.Position);
+        var wayLength = way.Length();
+        var direction = wayLength > 1e-4f ? new Vector2(way.X, way.Z) / wayLength : new Vector2(delta.X, delta.Z) / distance;
         var push = radius * MathF.Min(1f, 0.35f + distance / 2f);
         MovePointer(world, _joystickCentre + direction * push, radius);
+    }
+
+    /// <summary>
+    /// The straight way to the goal, unless a building stands in it: then the next corner of a walkable route
+    /// around it (recomputed now and then, as the astronaut slides along walls).
+    /// </summary>
+    private Vector3 SteerPoint(Vector3 from, Vector3 delta, float distance)
+    {
+        var chest = from + new Vector3(0f, PlayerMovementController.SolidProbeHeight, 0f);
+        if (!Physics.Raycast(chest, delta, distance, Layers.BuildingMask, true, out _))
+        {
+            _route.Clear();
+            return _target;
+        }
+
+        if ((_routeTimer -= Time.DeltaTime) <= 0f || _route.IsEmpty)
+        {
+            _routeTimer = RouteRefreshSeconds;
+            Navigation.CalculatePath(from, _target, _route);
+        }
+
+        foreach (var corner in _route.Corners)
+            if (MathX.FlatDistance(from, corner) > RouteCornerReach) return corner;
+        return _target;
     }
 
     private static float JoystickRadius(World world, Player player)
