@@ -66,14 +66,25 @@ public sealed class SolidBuildingsTests
     }
 
     [Fact]
-    public void The_pumps_interaction_area_stands_clear_of_its_solid_body()
+    public void Every_interaction_area_can_be_stood_in_clear_of_every_solid_body()
     {
         using var host = new GameHost().UntilGameScene().UntilPlanetPlayable();
-        var pump = host.CurrentPlanet!.SceneObject.GetComponentInChildren<PumpMachineBuilding>()!;
-        var area = pump.SceneObject.GetComponentInChildren<InteractionArea>()!;
-        var movement = GameManager.Instance!.Player!.GetComponent<PlayerMovementController>()!;
-        var probe = area.Transform.Position + new Vector3(0f, PlayerMovementController.SolidProbeHeight, 0f);
-        Assert.Equal(0, Physics.OverlapSphere(probe, movement.bodyRadius, Layers.BuildingMask, new Collider[4], includeTriggers: false));
+        var root = host.CurrentPlanet!.SceneObject;
+        var radius = GameManager.Instance!.Player!.GetComponent<PlayerMovementController>()!.bodyRadius;
+
+        var solids = root.GetComponentsInChildren<Collider>(includeInactive: true).Where(c => c.SceneObject.Layer == Layers.Building).ToList();
+        var areas = root.GetComponentsInChildren<InteractionArea>(includeInactive: true);
+        // The pump, the sell and the upgrade buildings, four houses with three models each, the decorations.
+        Assert.True(solids.Count >= 3 + 4 * 3, $"only {solids.Count} solid bodies");
+        Assert.NotEmpty(areas);
+        Assert.All(solids, s => Assert.False(s.IsTrigger));
+        foreach (var area in areas)
+        {
+            var probe = area.Transform.Position + new Vector3(0f, PlayerMovementController.SolidProbeHeight, 0f);
+            foreach (var solid in solids)
+                Assert.True(MathX.FlatDistance(probe, solid.ClosestPoint(probe)) >= radius,
+                    $"{area.SceneObject.Name} of {area.Transform.Parent?.SceneObject.Name} lies under {solid.Transform.Parent?.SceneObject.Name} of {solid.Transform.Parent?.Parent?.SceneObject.Name}");
+        }
     }
 
     private static float Gap(Collider solid, Vector3 feet)
