@@ -205,8 +205,13 @@ public static class BuildingsContent
     {
         var sx = areaOffset.X < 0f ? -1f : 1f;
         var sz = areaOffset.Z < 0f ? -1f : 1f;
-        building.AddComponent(new NavObstacle { Center = bodyCenter + new Vector3(0f, 0f, -sz * half.Y * 0.5f), Size = new Vector3(half.X * 2f, 1f, half.Y) });
-        building.AddComponent(new NavObstacle { Center = bodyCenter + new Vector3(-sx * half.X * 0.5f, 0f, sz * half.Y * 0.5f), Size = new Vector3(half.X, 1f, half.Y) });
+        var back = bodyCenter + new Vector3(0f, 0f, -sz * half.Y * 0.5f);
+        var side = bodyCenter + new Vector3(-sx * half.X * 0.5f, 0f, sz * half.Y * 0.5f);
+        building.AddComponent(new NavObstacle { Center = back, Size = new Vector3(half.X * 2f, 1f, half.Y) });
+        building.AddComponent(new NavObstacle { Center = side, Size = new Vector3(half.X, 1f, half.Y) });
+        // The astronaut is held by the same footprint, so it can still step into the area's corner.
+        SolidBody.AddBox(building, back, new Vector3(half.X * 2f, 1f, half.Y));
+        SolidBody.AddBox(building, side, new Vector3(half.X, 1f, half.Y));
     }
 
     private static Transform Lid(SceneObject building, string name, Vector3 localPosition)
