@@ -24,13 +24,13 @@ public static partial class ProceduralMeshes
     };
 
     /// <summary>
-    /// A round bubble (the material makes it translucent). Planets hold hundreds, a few pixels each, so it is
-    /// the plain icosahedron with round normals: the light makes it a ball.
+    /// A round bubble (the material makes it translucent, with a rim). Once subdivided, so its outline reads
+    /// round rather than as a faceted pebble; hundreds of them still cost little, drawn in one go.
     /// </summary>
     private static MeshData OxygenBubble()
     {
         var m = new MeshData();
-        AddSmoothSphere(m, Vector3.Zero, 0.5f, 0, Rgba.White);
+        AddSmoothSphere(m, Vector3.Zero, 0.5f, 1, Rgba.White);
         return m;
     }
 

@@ -106,6 +106,7 @@ internal static class ShaderSources
         in vec4 fragColor;
         out vec4 finalColor;
         uniform float hitFlash;
+        uniform vec3 cameraPosition;
         """ + LightingFunctions + """
 
         void main()
@@ -115,7 +116,18 @@ internal static class ShaderSources
             vec3 base = mix(colDiffuse.rgb * fragColor.rgb, fragColor.rgb, own);
             float alpha = colDiffuse.a * mix(fragColor.a, 1.0, own);
             // A creature under the laser flashes toward a hot white.
-            vec3 lit = mix(shade(base, normalize(fragNormal)), vec3(1.0, 0.93, 0.86), clamp(hitFlash, 0.0, 1.0));
+            vec3 n = normalize(fragNormal);
+            vec3 lit = mix(shade(base, n), vec3(1.0, 0.93, 0.86), clamp(hitFlash, 0.0, 1.0));
+            if (colDiffuse.a < 0.999)
+            {
+                // See-through lit things are bubbles: clear in the middle, a bright soft rim and a glint.
+                vec3 v = normalize(cameraPosition - fragWorld);
+                float rim = pow(1.0 - clamp(abs(dot(n, v)), 0.0, 1.0), 2.2);
+                float glint = pow(clamp(dot(reflect(lightDirection, n), v), 0.0, 1.0), 24.0);
+                lit = mix(lit * 0.45 + base * 0.7, vec3(0.8, 0.97, 1.0), rim * 0.9) + vec3(glint);
+                alpha = clamp(alpha * 0.8 + rim * 0.7 + glint, 0.0, 1.0);
+            }
+
             finalColor = vec4(lit, alpha);
         }
         """;

@@ -21,6 +21,7 @@ internal sealed class UiRenderer
     private Rect _scissor;
     private bool _scissorOn;
     private int _screenHeight;
+    private int _screenWidth;
 
     public UiRenderer(GameFont font) => _font = font;
 
@@ -29,12 +30,16 @@ internal sealed class UiRenderer
     /// <summary>Widgets drawn in the last frame (for the overlay).</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Screen rectangles (top-left origin) of the HUD's solid pieces last frame, which world labels keep out of.</summary>
+    public List<Rect> HudRects { get; } = new();
+
     public void Draw(World world, int screenWidth, int screenHeight)
     {
-        _ = screenWidth;
+        _screenWidth = screenWidth;
         _screenHeight = screenHeight;
         var list = UiSystem.For(world).BuildDrawList();
         DrawnLastFrame = list.Count;
+        HudRects.Clear();
         for (var i = 0; i < list.Count; i++)
         {
             var item = list[i];
@@ -60,6 +65,8 @@ internal sealed class UiRenderer
         if (IsHeld(image)) color = new EngineColor(color.R * 0.82f, color.G * 0.82f, color.B * 0.82f, color.A);
         var r = ToScreen(item.Rect);
         if (r.Width <= 0f || r.Height <= 0f) return;
+        // Full-screen dimmers and panels are not HUD pieces: labels would all vanish under them.
+        if (color.A >= 0.3f && r.Width * r.Height < 0.2f * _screenWidth * _screenHeight) HudRects.Add(new Rect(r.X, r.Y, r.Width, r.Height));
 
         if (!string.IsNullOrEmpty(image.Sprite))
         {

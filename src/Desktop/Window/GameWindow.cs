@@ -221,7 +221,7 @@ public static class GameWindow
             Raylib.BeginDrawing();
             scene.CameraOffset = haptics?.CameraOffset ?? System.Numerics.Vector3.Zero;
             scene.Draw(world, width, height, (float)Raylib.GetTime());
-            labels.Draw(world, scene, width, height);
+            labels.Draw(world, scene, width, height, ui.HudRects);
             ui.Draw(world, width, height);
             if (store is not null) storeOverlay.Draw(store, width, height, font);
             ads.Draw(world.Ads, width, height, font);

@@ -38,6 +38,9 @@ public sealed class Label : Component, IRenderRegistered, IAlphaTarget
 
     public bool Visible { get; set; } = true;
 
+    /// <summary>When labels crowd the screen, the higher priority keeps its place; the others shift, shrink or fade.</summary>
+    public int Priority { get; set; }
+
     /// <summary>Opacity in [0, 1], multiplied with the colour's own alpha.</summary>
     public float Alpha
     {

@@ -71,6 +71,15 @@ public sealed class AutoPlayer : Component
     private float _decideTimer;
     private float _goalTimer;
     private float _bestDistance;
+
+    // Targets about this much farther than the nearest are as good; the seed decides among them.
+    public const float EqualChoiceMargin = 1.5f;
+    private readonly NavPath _route = new();
+    private float _routeTimer;
+    private const float RouteRefreshSeconds = 0.25f;
+    private const float RouteCornerReach = 0.5f;
+    private readonly EqualChoice<Collectable> _bubbleChoice = new(EqualChoiceMargin);
+    private readonly EqualChoice<BreakableResourceProvider> _providerChoice = new(EqualChoiceMargin);
     private float _sinceProgress;
 
     private bool _pressed;
@@ -500,42 +509,28 @@ public sealed class AutoPlayer : Component
 
     private Collectable? NearestBubble(Vector3 position, Vector3 centre, float reach)
     {
-        Collectable? best = null;
-        var bestDistance = float.MaxValue;
         foreach (var bubble in _bubbles)
         {
             if (IsGone(bubble) || !bubble.SceneObject.ActiveInHierarchy || !bubble.IsLoose || bubble.resourceType != ResourceType.Oxygen) continue;
             var at = bubble.Transform.Position;
             if (MathX.FlatDistance(at, centre) > reach || Ignored(bubble.InstanceId)) continue;
-            var distance = MathX.FlatDistance(position, at);
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = bubble;
-            }
+            _bubbleChoice.Add(bubble, MathX.FlatDistance(position, at));
         }
 
-        return best;
+        return _bubbleChoice.Pick();
     }
 
     private BreakableResourceProvider? NearestProvider(Vector3 position, Vector3 centre, float reach)
     {
-        BreakableResourceProvider? best = null;
-        var bestDistance = float.MaxValue;
         foreach (var provider in _providers)
         {
             if (IsGone(provider) || provider.IsBroken || !provider.SceneObject.ActiveInHierarchy || Ignored(provider.InstanceId)) continue;
             var at = provider.Transform.Position;
             if (MathX.FlatDistance(at, centre) > reach) continue;
-            var distance = MathX.FlatDistance(position, at);
-            if (distance < bestDistance)
-            {
-                bestDistance = distance;
-                best = provider;
-            }
+            _providerChoice.Add(provider, MathX.FlatDistance(position, at));
         }
 
-        return best;
+        return _providerChoice.Pick();
     }
 
     private void SetGoal(Goal goal, Vector3 target, float arriveRadius, int id)
@@ -602,9 +597,35 @@ public sealed class AutoPlayer : Component
         }
 
         // Screen right is world +X and screen up is world +Z under the follow camera.
-        var direction = new Vector2(delta.X, delta.Z) / distance;
+        var way = MathX.Flat(SteerPoint(player.Transform.Position, delta, distance) - player.Transform.Position);
+        var wayLength = way.Length();
+        var direction = wayLength > 1e-4f ? new Vector2(way.X, way.Z) / wayLength : new Vector2(delta.X, delta.Z) / distance;
         var push = radius * MathF.Min(1f, 0.35f + distance / 2f);
         MovePointer(world, _joystickCentre + direction * push, radius);
+    }
+
+    /// <summary>
+    /// The straight way to the goal, unless a building stands in it: then the next corner of a walkable route
+    /// around it (recomputed now and then, as the astronaut slides along walls).
+    /// </summary>
+    private Vector3 SteerPoint(Vector3 from, Vector3 delta, float distance)
+    {
+        var chest = from + new Vector3(0f, PlayerMovementController.SolidProbeHeight, 0f);
+        if (!Physics.Raycast(chest, delta, distance, Layers.BuildingMask, true, out _))
+        {
+            _route.Clear();
+            return _target;
+        }
+
+        if ((_routeTimer -= Time.DeltaTime) <= 0f || _route.IsEmpty)
+        {
+            _routeTimer = RouteRefreshSeconds;
+            Navigation.CalculatePath(from, _target, _route);
+        }
+
+        foreach (var corner in _route.Corners)
+            if (MathX.FlatDistance(from, corner) > RouteCornerReach) return corner;
+        return _target;
     }
 
     private static float JoystickRadius(World world, Player player)

@@ -144,6 +144,7 @@ public static class GameScene
             effector = effector.Transform,
             movementSpeed = AstronautMovementSpeed,
             movementRange = AstronautMovementRange,
+            bodyRadius = AstronautColliderRadius,
         });
         return astronaut;
     }

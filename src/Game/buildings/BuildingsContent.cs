@@ -156,9 +156,9 @@ public static class BuildingsContent
     private static UnlockAreaResourcePoint BuildSign(SceneObject signs, int index)
     {
         var sign = new SceneObject("Sign" + index, signs);
-        var text = sign.AddComponent(new Label { Size = 0.55f, Color = Color.White, Offset = new Vector3(0.25f, 0f, 0f) });
-        var icon = new SceneObject("Icon", sign).AddComponent(new Label { Size = 0.55f, Color = Color.White, Offset = new Vector3(-0.3f, 0f, 0f) });
-        return sign.AddComponent(new UnlockAreaResourcePoint { remainingAmountText = text, resourceTypeRenderer = icon });
+        // One label carries icon and amount, so the front end lays them side by side however wide the number.
+        var label = sign.AddComponent(new Label { Size = 0.55f, Color = Color.White });
+        return sign.AddComponent(new UnlockAreaResourcePoint { remainingAmountText = label, resourceTypeRenderer = label });
     }
 
     private static ResourceSellBuilding BuildSellBuilding(SceneObject parent, Vector3 position, Vector3 areaPosition)
@@ -205,8 +205,13 @@ public static class BuildingsContent
     {
         var sx = areaOffset.X < 0f ? -1f : 1f;
         var sz = areaOffset.Z < 0f ? -1f : 1f;
-        building.AddComponent(new NavObstacle { Center = bodyCenter + new Vector3(0f, 0f, -sz * half.Y * 0.5f), Size = new Vector3(half.X * 2f, 1f, half.Y) });
-        building.AddComponent(new NavObstacle { Center = bodyCenter + new Vector3(-sx * half.X * 0.5f, 0f, sz * half.Y * 0.5f), Size = new Vector3(half.X, 1f, half.Y) });
+        var back = bodyCenter + new Vector3(0f, 0f, -sz * half.Y * 0.5f);
+        var side = bodyCenter + new Vector3(-sx * half.X * 0.5f, 0f, sz * half.Y * 0.5f);
+        building.AddComponent(new NavObstacle { Center = back, Size = new Vector3(half.X * 2f, 1f, half.Y) });
+        building.AddComponent(new NavObstacle { Center = side, Size = new Vector3(half.X, 1f, half.Y) });
+        // The astronaut is held by the same footprint, so it can still step into the area's corner.
+        SolidBody.AddBox(building, back, new Vector3(half.X * 2f, 1f, half.Y));
+        SolidBody.AddBox(building, side, new Vector3(half.X, 1f, half.Y));
     }
 
     private static Transform Lid(SceneObject building, string name, Vector3 localPosition)

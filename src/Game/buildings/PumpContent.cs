@@ -129,6 +129,7 @@ public static class PumpContent
         var indicator = BuildIndicator(machine);
         var area = BuildInteractionArea(machine);
         machine.AddComponent(new NavObstacle { Center = FootprintCenter, Size = FootprintSize });
+        SolidBody.AddBox(machine, FootprintCenter, FootprintSize);
 
         machine.AddComponent(UpgradeDefinitions.CreateUpgradableObject(UpgradeDefinitions.PumpMachineTargetOf(planetId)));
         machine.AddComponent(new UpgradeLevelUpPulse { pulseTargets = { body.Transform, tankModel.Transform }, punch = UpgradePunch });

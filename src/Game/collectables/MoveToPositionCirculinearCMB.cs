@@ -3,11 +3,17 @@ using Domeworks.Engine;
 
 /// <summary>
 /// A straight flight that always takes 0.25 s and tracks a moving target: every physics step the item sits at
-/// the fraction of the way from where it started to where the target is now.
+/// the fraction of the way from where it started to where the target is now. The model swells over the last
+/// part of the way, so the item visibly pops into the bag instead of just vanishing.
 /// </summary>
 public class MoveToPositionCirculinearCMB : CollectableMovementBehavior
 {
     public const float FlightDuration = 0.25f;
+
+    /// <summary>The model's size on arrival, against its own; the swell starts at <see cref="PopStart"/> of the way.</summary>
+    public const float PopScale = 1.6f;
+
+    public const float PopStart = 0.55f;
 
     /// <summary>Kept for design data; the flight's length is fixed.</summary>
     public float movementSpeed = 10f;
@@ -19,6 +25,8 @@ public class MoveToPositionCirculinearCMB : CollectableMovementBehavior
     private Action? _movementCompletedCallback;
     private Tween? _moveTween;
     private float _timer;
+    private Transform? _model;
+    private Vector3 _modelScale;
 
     // Where the target last was, so a flight whose target is destroyed still ends.
     private Vector3 _lastTargetPosition;
@@ -29,6 +37,7 @@ public class MoveToPositionCirculinearCMB : CollectableMovementBehavior
     {
         _rb = GetComponent<KinematicBody>();
         if (_rb is not null) _rb.IsKinematic = true;
+        _model = SceneObject.FindChild("Model")?.Transform;
     }
 
     public override void Execute(SceneObject collector, Action onMovementCompleted)
@@ -41,6 +50,7 @@ public class MoveToPositionCirculinearCMB : CollectableMovementBehavior
         if (_rb is not null) _rb.IsKinematic = true;
         _p1 = Transform.Position;
         _timer = 0f;
+        if (_model is not null && !_moveToCollector) _modelScale = _model.LocalScale;
         _moveToCollector = true;
     }
 
@@ -53,9 +63,14 @@ public class MoveToPositionCirculinearCMB : CollectableMovementBehavior
         var position = _p1 + (_lastTargetPosition - _p1) * t;
         if (_rb is not null) _rb.MovePosition(position);
         else Transform.Position = position;
+        if (_model is not null)
+        {
+            var swell = Math.Clamp((t - PopStart) / (1f - PopStart), 0f, 1f);
+            _model.LocalScale = _modelScale * (1f + (PopScale - 1f) * swell * swell);
+        }
 
         if (t < 1f) return;
-        _moveToCollector = false;
+        EndFlight();
         var callback = _movementCompletedCallback;
         _movementCompletedCallback = null;
         callback?.Invoke();
@@ -66,14 +81,22 @@ public class MoveToPositionCirculinearCMB : CollectableMovementBehavior
         if (!_moveToCollector) return;
         if (_collectionPoint is not null && !_collectionPoint.SceneObject.IsDestroyed) _lastTargetPosition = _collectionPoint.Position;
         Transform.Position = _lastTargetPosition;
-        _moveToCollector = false;
+        EndFlight();
         var callback = _movementCompletedCallback;
         _movementCompletedCallback = null;
         callback?.Invoke();
     }
 
+    /// <summary>The pop is over once the item has landed: a pooled item comes back at its own size.</summary>
+    private void EndFlight()
+    {
+        if (_model is not null && _moveToCollector) _model.LocalScale = _modelScale;
+        _moveToCollector = false;
+    }
+
     public override void ResetObject()
     {
+        EndFlight();
         _collectionPoint = null;
         _movementCompletedCallback = null;
         _moveToCollector = false;

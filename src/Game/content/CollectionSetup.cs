@@ -30,6 +30,9 @@ public static class CollectionSetup
     public static readonly Vector3 BagModelOffset = new(0f, 1.05f, -0.32f);
     public static readonly Vector3 IndicatorOffset = new(0f, 2.4f, 0f);
 
+    /// <summary>The bag's amount over the astronaut wins over every other world label.</summary>
+    public const int BagLabelPriority = 100;
+
     public static CollectionRig AddTo(SceneObject astronaut)
     {
         ArgumentNullException.ThrowIfNull(astronaut);
@@ -43,14 +46,14 @@ public static class CollectionSetup
 
         var indicatorObject = new SceneObject("BagIndicator", astronaut);
         indicatorObject.Transform.LocalPosition = IndicatorOffset;
-        var amountText = indicatorObject.AddComponent(new Label { Size = 0.45f, Color = Color.White });
+        var amountText = indicatorObject.AddComponent(new Label { Size = 0.45f, Color = Color.White, Priority = BagLabelPriority });
         var maxObject = new SceneObject("Max", indicatorObject);
-        var maxText = maxObject.AddComponent(new Label { Text = "MAX", Size = 0.35f, Color = Color.Orange, Offset = new Vector3(0f, 0.4f, 0f) });
+        var maxText = maxObject.AddComponent(new Label { Text = "MAX", Size = 0.35f, Color = Color.Orange, Priority = BagLabelPriority, Offset = new Vector3(0f, 0.4f, 0f) });
         var indicator = indicatorObject.AddComponent(new ResourceIndicator { resourceAmountText = amountText, maxIndicator = maxText });
 
         var infinite = new SceneObject("InfiniteIndicator", astronaut);
         infinite.Transform.LocalPosition = IndicatorOffset;
-        infinite.AddComponent(new Label { Icon = PowerUpContent.UnlimitedBagIconKey, Size = 0.5f, Color = Color.White });
+        infinite.AddComponent(new Label { Icon = PowerUpContent.UnlimitedBagIconKey, Size = 0.5f, Color = Color.White, Priority = BagLabelPriority });
 
         var bag = astronaut.AddComponent(new ResourceBag
         {

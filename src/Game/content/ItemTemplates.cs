@@ -175,7 +175,7 @@ public static class ItemTemplates
 
     private static Material MaterialOf(ResourceType type) => type switch
     {
-        ResourceType.Oxygen => new Material { Color = new Color(0.62f, 0.88f, 1f, 0.55f), Transparent = true },
+        ResourceType.Oxygen => new Material { Color = new Color(0.5f, 0.9f, 1f, 0.5f), Transparent = true },
         ResourceType.Iron => new Material { Color = new Color(0.64f, 0.62f, 0.6f) },
         ResourceType.Cobalt => new Material { Color = new Color(0.22f, 0.38f, 0.88f) },
         ResourceType.Silicon => new Material { Color = new Color(0.6f, 0.52f, 0.78f) },

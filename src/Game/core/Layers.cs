@@ -20,7 +20,12 @@ public static class Layers
     /// <summary>Items that can be picked up; the astronaut's magnet searches this layer.</summary>
     public const int Collectable = 11;
 
+    /// <summary>The solid bodies of buildings: the astronaut is stopped by them and slides along them.</summary>
+    public const int Building = 12;
+
     public static int PlayerMask => LayerMask.Bit(Player);
+
+    public static int BuildingMask => LayerMask.Bit(Building);
 
     public static int CollectableMask => LayerMask.Bit(Collectable);
 

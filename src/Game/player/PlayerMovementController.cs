@@ -30,6 +30,18 @@ public class PlayerMovementController : Component
     public bool isAutoJumpBackActive = true;
     public float autoJumpBackTriggerDistanceRatio = 0.9f;
 
+    /// <summary>How far the astronaut's body keeps from a building's solid footprint.</summary>
+    public float bodyRadius = 0.4f;
+
+    /// <summary>The layers whose plain colliders stop the astronaut.</summary>
+    public int solidLayerMask = Layers.BuildingMask;
+
+    /// <summary>Height above the feet at which buildings are felt for: the astronaut's middle.</summary>
+    public const float SolidProbeHeight = 0.9f;
+
+    // A corner between two bodies needs a second push; three passes settle any footprint the game builds.
+    private const int SolidPasses = 3;
+
     private AInputManager? _inputManager;
     private float _distBetweenDomeCenter;
     private KinematicBody? _playerRigidbody;
@@ -53,6 +65,7 @@ public class PlayerMovementController : Component
     // A planet change or the planet selection holds the joystick until it completes, also over a revival.
     private bool _isTransitionHeld;
     private bool _invalidRangeLogged;
+    private readonly Collider[] _solidHits = new Collider[8];
     private float _currentSpeed;
 
     private Action? _onLevelTransitionStarted;
@@ -175,7 +188,7 @@ public class PlayerMovementController : Component
 
         _currentSpeed = speed;
         var step = Time.FixedDeltaTime;
-        var next = position + direction * (speed * step);
+        var next = KeepOutOfSolids(position, position + direction * (speed * step));
         if (_playerRigidbody is not null) _playerRigidbody.MovePosition(next);
         else if (IsFinite(next)) Transform.Position = next;
 
@@ -353,6 +366,50 @@ public class PlayerMovementController : Component
         var local = Transform.InverseTransformDirection(direction);
         _playerAnimator.SetFloat(HorizontalParameter, local.X);
         _playerAnimator.SetFloat(VerticalParameter, local.Z);
+    }
+
+    /// <summary>
+    /// Pushes the next position out of every building it would sink into, along the ground and across the
+    /// surface: only the part of the step that goes into the building is taken away, so the astronaut slides.
+    /// </summary>
+    private Vector3 KeepOutOfSolids(Vector3 position, Vector3 next)
+    {
+        if (!(bodyRadius > 0f) || solidLayerMask == 0 || !IsFinite(next)) return next;
+        for (var pass = 0; pass < SolidPasses; pass++)
+        {
+            var probe = next + new Vector3(0f, SolidProbeHeight, 0f);
+            var count = Physics.OverlapSphere(probe, bodyRadius, solidLayerMask, _solidHits, includeTriggers: false);
+            var pushed = false;
+            var buried = false;
+            var escape = Vector3.Zero;
+            for (var i = 0; i < count; i++)
+            {
+                var solid = _solidHits[i];
+                _solidHits[i] = null!;
+                if (buried) continue;
+                var closest = solid.ClosestPoint(probe);
+                var away = new Vector3(probe.X - closest.X, 0f, probe.Z - closest.Z);
+                var distance = away.Length();
+                if (distance >= bodyRadius) continue;
+                if (distance < 1e-5f)
+                {
+                    // Standing inside (a building went up on it): walk out away from the building's middle.
+                    buried = true;
+                    escape = SafeNormalize(MathX.Flat(position - solid.Bounds.Center));
+                    continue;
+                }
+
+                var push = away * ((bodyRadius - distance) / distance);
+                next += push;
+                probe += push;
+                pushed = true;
+            }
+
+            if (buried) return position + escape * Vector3.Distance(position, next);
+            if (!pushed) break;
+        }
+
+        return next;
     }
 
     private SceneObject? AimTarget() => _aimController is null || IsGone(_aimController) ? null : _aimController.AimTarget;

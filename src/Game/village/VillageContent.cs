@@ -214,7 +214,9 @@ public static class VillageContent
             // Each level's model carves its own ground, so only the one shown is walked around.
             var (halfWidth, depth) = FootprintOf(level);
             model.AddComponent(new NavObstacle { Center = new Vector3(0f, 0f, HouseFrontZ - depth * 0.5f), Size = new Vector3(halfWidth * 2f, 1f, depth) });
+            SolidBody.AddBox(model, new Vector3(0f, 0f, HouseFrontZ - depth * 0.5f), new Vector3(halfWidth * 2f, 1f, depth));
             if (level == 3) model.AddComponent(new NavObstacle { Shape = NavObstacleShape.Circle, Center = TowerCenter, Radius = TowerRadius });
+            // The tower is not solid: on the first planet it stands on the next house's area, which must stay reachable.
             model.SetActive(level == 1);
             models.Add(model);
         }

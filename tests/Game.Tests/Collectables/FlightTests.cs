@@ -75,4 +75,35 @@ public sealed class FlightTests : IDisposable
         Assert.False(behaviour.IsMoving);
         if (kind == ResourceType.Money) Assert.True(farthest > startGap + 1f, "the bill swings back before homing");
     }
+
+    [Fact]
+    public void The_model_swells_as_it_lands_and_is_back_to_its_own_size_for_the_next_flight()
+    {
+        _w.Tick();
+        var collector = _w.Collector(new Vector3(3f, 0f, 0f));
+        var item = _w.Spawn(ResourceType.Oxygen, Vector3.Zero, loose: false);
+        var model = item.SceneObject.FindChild("Model")!.Transform;
+        var own = model.LocalScale;
+
+        for (var flight = 0; flight < 2; flight++)
+        {
+            var landed = false;
+            var grownAtLanding = 0f;
+            var earliestGrowth = float.NaN;
+            var behaviour = item.MovementBehavior!;
+            behaviour.Execute(collector, () => landed = true);
+            for (var frame = 0; frame < 30 && !landed; frame++)
+            {
+                _w.Tick();
+                var grown = model.LocalScale.X / own.X;
+                if (float.IsNaN(earliestGrowth) && grown > 1.01f) earliestGrowth = frame;
+                if (!landed) grownAtLanding = grown;
+            }
+
+            Assert.True(landed, $"flight {flight} never landed");
+            Assert.True(grownAtLanding > 1.3f, $"flight {flight}: the model reached only {grownAtLanding}x before landing");
+            Assert.True(earliestGrowth > 2f, "the model swells only toward the end of the way");
+            Assert.Equal(own, model.LocalScale);
+        }
+    }
 }

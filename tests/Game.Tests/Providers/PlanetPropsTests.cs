@@ -60,9 +60,17 @@ public sealed class PlanetPropsTests
         Assert.Equal(StableGuid.FromPath($"Planet{planetId}/oxygen/oxygen-123"), bubble.GetComponent<SavableObject>()!.GetGuid());
         Assert.Equal(PlanetPropContent.OxygenHeight, bubble.Transform.Position.Y);
 
-        // Decorations carry no collider and no record; plants grow with the dome, buildings just stand.
+        // Decorations carry no record; plants grow with the dome and nothing stops at them, buildings just
+        // stand and hold the astronaut back with a solid body over their footprint.
         var decorations = props.Where(p => p.PropType is PlanetPropType.Plant or PlanetPropType.Building).ToList();
-        Assert.All(decorations, p => Assert.Null(p.GetComponentInChildren<Collider>(true)));
+        Assert.All(decorations.Where(p => p.PropType == PlanetPropType.Plant), p => Assert.Null(p.GetComponentInChildren<Collider>(true)));
+        Assert.All(decorations.Where(p => p.PropType == PlanetPropType.Building), p =>
+        {
+            var solid = Assert.IsType<CylinderCollider>(p.GetComponentInChildren<Collider>(true));
+            Assert.False(solid.IsTrigger);
+            Assert.Equal(Layers.Building, solid.SceneObject.Layer);
+            Assert.Equal(p.radius, solid.Radius);
+        });
         Assert.All(decorations, p => Assert.Null(p.GetComponentInChildren<SavableObject>(true)));
         Assert.All(decorations, p => Assert.Equal(p.PropType == PlanetPropType.Plant, p.GetComponent<GrowableObject>() is not null));
 

@@ -290,7 +290,10 @@ public static class PlanetPropContent
                 root = new SceneObject(name);
                 root.AddComponent(Model(prop, planetId));
                 if (prop.Kind == PropKinds.DecoBuilding)
+                {
                     root.AddComponent(new NavObstacle { Shape = NavObstacleShape.Circle, Radius = FootprintOf(prop.Kind, prop.PropId) });
+                    SolidBody.AddCylinder(root, Vector3.Zero, FootprintOf(prop.Kind, prop.PropId));
+                }
                 break;
         }
 
