@@ -26,18 +26,19 @@ public sealed class HeldInputAndGamepadTests
         Assert.False(joystick.CanGetInput);
 
         var centre = new Vector2(host.World.Screen.Width * 0.5f, host.World.Screen.Height * 0.5f);
+        var before = astronaut.Transform.Position;
         Press(host.World.Input, held, centre);
         host.UntilPlanetPlayable();
-        var start = astronaut.Transform.Position;
 
         // The finger drags on without being lifted first; keys and the stick simply stay down.
         for (var i = 1; i <= 30; i++)
         {
-            if (held == Held.Finger) host.World.Input.SetPointer(true, centre + new Vector2(0f, Math.Min(i * 10f, 100f)));
+            if (held == Held.Finger) host.World.Input.SetPointer(true, centre - new Vector2(0f, Math.Min(i * 10f, 100f)));
             host.Tick();
         }
 
-        Assert.True(astronaut.Transform.Position.Z - start.Z > 0.5f, $"moved {astronaut.Transform.Position - start}");
+        // Away from the pump, which stands in the way the other side. It walks from the moment input is on.
+        Assert.True(before.Z - astronaut.Transform.Position.Z > 0.5f, $"moved {astronaut.Transform.Position - before}");
     }
 
     [Fact]
@@ -76,8 +77,8 @@ public sealed class HeldInputAndGamepadTests
         switch (held)
         {
             case Held.Finger: input.SetPointer(true, at); break;
-            case Held.Key: input.SetKey(Key.W, true); break;
-            default: input.SetGamepadStick(new Vector2(0f, 1f)); break;
+            case Held.Key: input.SetKey(Key.S, true); break;
+            default: input.SetGamepadStick(new Vector2(0f, -1f)); break;
         }
     }
 }
