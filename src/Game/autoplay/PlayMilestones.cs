@@ -50,6 +50,8 @@ public sealed class PlayMilestones : Component
 
     protected override void Update()
     {
+        // The view may be answered within the second, so it is looked for every frame.
+        if (UIManager.Instance?.GetPanelByType<Panel>(PanelType.PlanetSelection)?.isOpen == true && IsNew(3, 0, 0, 0)) Note("planetSelectionOpened");
         _timer += Time.DeltaTime;
         if (_timer < CheckInterval) return;
         _timer = 0f;
