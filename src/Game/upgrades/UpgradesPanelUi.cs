@@ -11,7 +11,6 @@ using static UiParts;
 public static class UpgradesPanelUi
 {
     public const string Title = "Upgrades";
-    public const string CloseText = "X";
     public const string MaxLevelText = "MAX";
 
     public static readonly Vector2 WindowSize = new(1480f, 1000f);
@@ -31,8 +30,6 @@ public static class UpgradesPanelUi
 
     public static float RowWidth => ContentWidth - 2f * ContentPadding;
 
-    private static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color WindowColor = new(0.11f, 0.14f, 0.21f, 0.98f);
     private static readonly Color ListColor = new(0.07f, 0.09f, 0.14f, 1f);
     private static readonly Color BlockColor = new(0.15f, 0.19f, 0.28f, 1f);
     private static readonly Color HeaderColor = new(0.55f, 0.82f, 1f, 1f);
@@ -42,35 +39,14 @@ public static class UpgradesPanelUi
     private static readonly Color DescriptionColor = new(0.82f, 0.87f, 0.95f, 1f);
     private static readonly Color MaxColor = new(0.96f, 0.78f, 0.25f, 1f);
     private static readonly Color MaxTextColor = new(0.23f, 0.16f, 0.02f, 1f);
-    private static readonly Color CloseColor = new(0.75f, 0.22f, 0.17f, 1f);
-    private static readonly Color MoneyBackground = new(0.05f, 0.07f, 0.12f, 0.8f);
-    private static readonly Color MoneyTextColor = new(1f, 0.86f, 0.35f, 1f);
 
     /// <summary>The panel, its object placed under <paramref name="uiRoot"/>; register it with the panel manager.</summary>
     public static UpgradesPanel Build(SceneObject uiRoot)
     {
-        ArgumentNullException.ThrowIfNull(uiRoot);
-        var rootRect = Rect("UpgradePanel", uiRoot, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        rootRect.SetFullScreen();
-        var obj = rootRect.SceneObject;
-        // The backdrop keeps clicks and drags from reaching the game under the window.
-        obj.AddComponent(new Image { Color = Backdrop });
-
-        var window = Rect("Window", obj, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, WindowSize).SceneObject;
-        window.AddComponent(new Image { Color = WindowColor });
-        Label(window, "Title", Title, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -22f), new Vector2(700f, 84f), 66f, Color.White);
-
-        var money = Rect("Money", window, UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(30f, -26f), new Vector2(330f, 76f)).SceneObject;
-        money.AddComponent(new Image { Color = MoneyBackground, RaycastTarget = false });
-        Icon(money, "Icon", StoreButtonsUi.MoneyIconKey, UiAnchor.Left, UiAnchor.Left, new Vector2(10f, 0f), new Vector2(60f, 60f));
-        var moneyText = Label(money, "Amount", "0", UiAnchor.Left, UiAnchor.Left, new Vector2(84f, 0f), new Vector2(236f, 70f), 46f, MoneyTextColor);
-        moneyText.Alignment = TextAlign.MiddleLeft;
-        money.AddComponent(new UpgradesPanelMoneyText { moneyText = moneyText });
-
-        var close = Rect("CloseButton", window, UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-20f, -20f), new Vector2(90f, 90f)).SceneObject;
-        close.AddComponent(new Image { Color = CloseColor });
-        var closeButton = close.AddComponent<Button>();
-        Label(close, "Text", CloseText, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(90f, 90f), 56f, Color.White);
+        var windowFrame = PanelWindowUi.Build(uiRoot, "UpgradePanel", Title, WindowSize);
+        var obj = windowFrame.Root;
+        var window = windowFrame.Window;
+        var closeButton = windowFrame.CloseButton;
 
         // The list: a clipped viewport taking drags and the wheel, its content growing with the blocks.
         var viewport = Rect("List", window, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
