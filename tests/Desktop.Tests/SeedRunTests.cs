@@ -12,7 +12,7 @@ public sealed class SeedRunTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     // What a machine's speed, not the game, decides.
-    private static readonly string[] MachineFields = ["seed", "simMsPerFrame", "allocatedBytesPerFrame", "fps"];
+    private static readonly string[] MachineFields = ["seed", "simMsPerFrame", "savingFrames", "allocatedBytesPerFrame", "fps"];
 
     private string PlayReport(int seed, string name)
     {

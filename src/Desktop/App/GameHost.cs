@@ -135,6 +135,8 @@ public static class GameHost
         // Headless runs are silent; a window opens the audio device unless the run is muted.
         using var audio = options.Headless || options.Mute ? null : RaylibAudioOutput.TryOpen(log);
         var haptics = options.Headless ? null : new DesktopHaptics();
+        // Saves encode their records here, off the frame; disposed after the world, once the last save is in.
+        using var work = new BackgroundWorker("save encoding");
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -146,6 +148,7 @@ public static class GameHost
             Haptics = haptics,
             Audio = audio,
             Mute = options.Mute,
+            Work = work,
             App = new LocalAppEnvironment
             {
                 Version = version,
@@ -330,12 +333,20 @@ public static class GameHost
     internal static void TickMeasured(World world, float deltaSeconds, FrameStats stats)
     {
         var gameTime = world.Clock.Time;
+        var saves = SaveActivity();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         world.Tick(deltaSeconds);
         var end = Stopwatch.GetTimestamp();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        stats.RecordTick((end - start) * 1000.0 / Stopwatch.Frequency, bytes, gameTime);
+        stats.RecordTick((end - start) * 1000.0 / Stopwatch.Frequency, bytes, gameTime, SaveActivity() != saves);
+    }
+
+    // Records saved plus commits: a change between two reads means the tick in between saved.
+    private static long SaveActivity()
+    {
+        var saves = Torvin.SaveManager.SaveManager.Instance;
+        return saves is null || Component.IsGone(saves) ? 0 : saves.RecordsSaved + saves.CommitCount;
     }
 
     private static void WaitUntil(Stopwatch clock, double target)

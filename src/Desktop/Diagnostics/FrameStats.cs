@@ -14,6 +14,9 @@ public sealed class FrameStats
     public SampleBuffer AllocatedSteady { get; } = new();
     public SampleBuffer Fps { get; } = new();
 
+    /// <summary>Simulation time of the ticks in steady play that saved a record or committed the store.</summary>
+    public SampleBuffer SavingSimMs { get; } = new();
+
     /// <summary>Managed bytes of whole drawn frames (input, tick, drawing) in steady play.</summary>
     public SampleBuffer WindowFrameAllocatedSteady { get; } = new();
 
@@ -23,9 +26,10 @@ public sealed class FrameStats
     /// <summary>Simulation time of the latest tick.</summary>
     public double LastSimMs { get; private set; }
 
-    public void RecordTick(double simMs, long allocatedBytes, double gameTimeBefore)
+    public void RecordTick(double simMs, long allocatedBytes, double gameTimeBefore, bool saved = false)
     {
         LastSimMs = simMs;
+        if (saved && gameTimeBefore >= SteadyAfterGameSeconds) SavingSimMs.Add((float)simMs);
         SimMs.Add((float)simMs);
         AllocatedAll.Add(allocatedBytes);
         if (gameTimeBefore >= SteadyAfterGameSeconds) AllocatedSteady.Add(allocatedBytes);

@@ -28,7 +28,7 @@ public sealed class RunReport
     [
         "gameSeconds", "frames", "seed", "mode", "exitReason", "busEvents", "errorCount", "errorLines",
         "warningCount", "warningLines", "simMsPerFrame", "allocatedBytesPerFrame", "fps", "windowFrameAllocatedBytes",
-        "saveFailures",
+        "saveFailures", "savingFrames",
     ];
 
     /// <summary>The game's part of the report: top-level entries, each a JSON-friendly value.</summary>
@@ -98,6 +98,15 @@ public sealed class RunReport
         WriteStat(w, "p95", Percentiles.OfSorted(sim, 95), 4);
         WriteStat(w, "p99", Percentiles.OfSorted(sim, 99), 4);
         WriteStat(w, "max", sim.Length > 0 ? sim[^1] : double.NaN, 4);
+        w.WriteEndObject();
+
+        // Ticks that saved, on their own: a save must not make the frame hitch.
+        var saving = stats.SavingSimMs.SortedCopy();
+        w.WriteStartObject("savingFrames");
+        w.WriteNumber("frames", stats.SavingSimMs.Count);
+        WriteStat(w, "p50", Percentiles.OfSorted(saving, 50), 4);
+        WriteStat(w, "p99", Percentiles.OfSorted(saving, 99), 4);
+        WriteStat(w, "max", saving.Length > 0 ? saving[^1] : double.NaN, 4);
         w.WriteEndObject();
 
         var allocBuffer = stats.AllocationSamples(out var steadyFrom);

@@ -26,6 +26,9 @@ public sealed class WorldOptions
     /// <summary>No sound at all for this run, whatever the player's switches say.</summary>
     public bool Mute { get; init; }
 
+    /// <summary>Where work off the frame runs; at once on the game thread by default.</summary>
+    public IBackgroundWork? Work { get; init; }
+
     /// <summary>Tests want a failing hook to fail the test; the game logs it and carries on.</summary>
     public bool RethrowExceptions { get; init; }
 }
@@ -56,6 +59,7 @@ public sealed class World : IDisposable
         Haptics = new RecordingHaptics(options.Haptics);
         Sound = new SoundCues(options.Audio, options.Mute);
         RethrowExceptions = options.RethrowExceptions;
+        Work = options.Work ?? new InlineBackgroundWork();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
@@ -99,6 +103,7 @@ public sealed class World : IDisposable
     public NavigationWorld Navigation { get; }
     public SceneManager Scenes { get; }
     public bool RethrowExceptions { get; }
+    public IBackgroundWork Work { get; }
     internal Lifecycle Lifecycle { get; }
 
     public bool QuitRequested { get; private set; }

@@ -4,8 +4,11 @@ namespace Torvin.SaveManager;
 
 /// <summary>
 /// The one gateway between the game's records and the persistent store: serialize, encrypt, store under a
-/// key. Everything saved during a frame is committed together at the end of that frame (and at a focus loss
-/// or quit), so related records never land apart and a burst of saves costs one commit. Unreadable stored
+/// key. A record's JSON is written at once (the record may change right after); turning it into its stored
+/// text runs on the world's background work, off the frame. Everything saved during a frame is committed
+/// together at the end of that frame, or of the next one when its records are still being encoded (and at a
+/// focus loss or quit, which waits for them), so related records never land apart and a burst of saves costs
+/// one commit. Unreadable stored
 /// values are kept aside, logged once and read as absent. A failed commit keeps the changes in the store and
 /// is retried on a growing timer, never every frame.
 /// </summary>
@@ -24,6 +27,11 @@ public sealed class SaveManager : Component
     private readonly HashSet<string> _reportedCorruptKeys = new();
     private IEncryptor _encryptor = null!;
     private ISerializer _serializer = null!;
+    private SaveRecordEncoder _recordEncoder = null!;
+    private SaveRecordJsonWriter _jsonWriter = null!;
+    private readonly Queue<SaveEncodeJob> _inFlight = new();
+    private readonly Stack<SaveEncodeJob> _freeJobs = new();
+    private bool _commitDeferred;
     private bool _canSave;
 
     private bool _commitPending;
@@ -31,6 +39,7 @@ public sealed class SaveManager : Component
     private float _retryTimer;
     private int _failureCount;
     private int _commitCount;
+    private long _recordsSaved;
     private string? _failureReason;
     private World? _subscribedWorld;
     private Action? _onFrameEnded;
@@ -45,13 +54,16 @@ public sealed class SaveManager : Component
     public bool CanSave => _canSave;
 
     /// <summary>Changes wait in the store for a commit (the end of the frame, or the next retry).</summary>
-    public bool HasPendingFlush => _commitPending;
+    public bool HasPendingFlush => _commitPending || _inFlight.Count > 0;
 
     /// <summary>Commits that failed since the game started.</summary>
     public int FailureCount => _failureCount;
 
     /// <summary>Commits that went through since the game started.</summary>
     public int CommitCount => _commitCount;
+
+    /// <summary>Records handed to <see cref="SaveData"/> and encoded since the game started.</summary>
+    public long RecordsSaved => _recordsSaved;
 
     /// <summary>The last commit failed and the changes wait for a retry.</summary>
     public bool IsFailing => _retryDelay > 0f;
@@ -78,6 +90,8 @@ public sealed class SaveManager : Component
         _canSave = true;
         _encryptor = new Md5Encryptor(hashKeyForEncryption);
         _serializer = new OSerializer();
+        _recordEncoder = new SaveRecordEncoder(hashKeyForEncryption);
+        _jsonWriter = new SaveRecordJsonWriter(SaveRecordJson.DefaultOptions);
         _onFrameEnded = OnFrameEnded;
         _onFocusLost = OnFocusLost;
 
@@ -107,6 +121,7 @@ public sealed class SaveManager : Component
         _subscribedWorld = null;
 
         // Leaving play (a scene change or the end): what is waiting goes out now.
+        FinishEncoding();
         if (_commitPending) TryCommit();
     }
 
@@ -116,25 +131,38 @@ public sealed class SaveManager : Component
     public void SaveData(string id, object saveData)
     {
         if (!_canSave) return;
-        string text;
+        var job = _freeJobs.Count > 0 ? _freeJobs.Pop() : new SaveEncodeJob(_recordEncoder);
         try
         {
-            text = Encode(saveData);
+            _jsonWriter.Write(saveData, job.Json);
         }
         catch (Exception ex)
         {
+            _freeJobs.Push(job);
             Log.Error($"Save Data Could Not Be Written! Key => {id} ({ex.GetType().Name}: {ex.Message})");
             return;
         }
 
-        World.Current.Store.SetString(id, text);
-        _commitPending = true;
+        job.PrepareSave(id, useEncryption);
+        _inFlight.Enqueue(job);
+        _recordsSaved++;
+        World.Current.Work.Post(job);
+        StoreEncoded();
     }
 
     /// <summary>Removes a record; the removal is committed with this frame's changes.</summary>
     public void DeleteSaveData(string id)
     {
         if (!_canSave) return;
+        if (_inFlight.Count > 0)
+        {
+            // After the saves still being encoded, so a save of this key made before it does not bring it back.
+            var job = _freeJobs.Count > 0 ? _freeJobs.Pop() : new SaveEncodeJob(_recordEncoder);
+            job.PrepareDelete(id);
+            _inFlight.Enqueue(job);
+            return;
+        }
+
         var store = World.Current.Store;
         if (!store.HasKey(id)) return;
         store.DeleteKey(id);
@@ -148,12 +176,18 @@ public sealed class SaveManager : Component
     /// Commits what waits now, whatever the retry timer says; used when the game is about to stop. True when
     /// nothing was waiting or the commit went through.
     /// </summary>
-    public bool CommitNow() => !_commitPending || TryCommit();
+    public bool CommitNow()
+    {
+        FinishEncoding();
+        return !_commitPending || TryCommit();
+    }
 
     public T? LoadSaveData<T>(string id) where T : class => LoadSaveData(id, typeof(T)) as T;
 
     public object? LoadSaveData(string id, Type type)
     {
+        // A record saved a moment ago reads back as saved.
+        FinishEncoding();
         var store = World.Current.Store;
         if (!store.HasKey(id)) return null;
         var text = store.GetString(id);
@@ -179,6 +213,7 @@ public sealed class SaveManager : Component
     /// </summary>
     public void KeepDamagedRecord(string id)
     {
+        FinishEncoding();
         var store = World.Current.Store;
         var text = store.GetString(id);
         if (text is null) return;
@@ -228,6 +263,16 @@ public sealed class SaveManager : Component
 
     private void OnFrameEnded()
     {
+        // Records still encoding hold this frame's commit back one frame at most, so one frame's records land
+        // together and a save in every frame cannot put the commit off for ever.
+        if (_inFlight.Count > 0)
+        {
+            if (_commitDeferred) FinishEncoding();
+            else StoreEncoded();
+            _commitDeferred = _inFlight.Count > 0;
+            if (_commitDeferred) return;
+        }
+
         if (!_commitPending) return;
         if (_retryDelay > 0f)
         {
@@ -242,7 +287,47 @@ public sealed class SaveManager : Component
     // Every component has saved by now; a quit or a switch away must not wait for the next frame.
     private void OnFocusLost()
     {
+        FinishEncoding();
         if (_commitPending) TryCommit();
+    }
+
+    /// <summary>Waits for every record being encoded and puts them in the store.</summary>
+    private void FinishEncoding()
+    {
+        if (_inFlight.Count == 0) return;
+        World.Current.Work.WaitIdle();
+        StoreEncoded();
+        _commitDeferred = false;
+    }
+
+    // In the order they were saved, up to the first one still encoding.
+    private void StoreEncoded()
+    {
+        var store = World.Current.Store;
+        while (_inFlight.Count > 0 && _inFlight.Peek().IsDone)
+        {
+            var job = _inFlight.Dequeue();
+            if (job.IsDelete)
+            {
+                if (store.HasKey(job.Key))
+                {
+                    store.DeleteKey(job.Key);
+                    _commitPending = true;
+                }
+            }
+            else if (job.Error is { } error)
+            {
+                Log.Error($"Save Data Could Not Be Written! Key => {job.Key} ({error.GetType().Name}: {error.Message})");
+            }
+            else
+            {
+                store.SetString(job.Key, job.Text!);
+                _commitPending = true;
+            }
+
+            job.PrepareDelete("");
+            _freeJobs.Push(job);
+        }
     }
 
     private bool TryCommit()

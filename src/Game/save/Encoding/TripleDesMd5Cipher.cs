@@ -52,7 +52,7 @@ internal static class TripleDesMd5Cipher
         }
     }
 
-    private static TripleDES CreateCipher(string passPhrase)
+    internal static TripleDES CreateCipher(string passPhrase)
     {
         ArgumentNullException.ThrowIfNull(passPhrase);
         // Both algorithms are weak by today's standards; they are kept for the stored format.
