@@ -17,6 +17,9 @@ public sealed record DesktopOptions
     public bool Reset { get; init; }
     public string? Screenshot { get; init; }
     public string? Report { get; init; }
+
+    /// <summary>A CSV of the run with one row a game minute.</summary>
+    public string? Timeline { get; init; }
     public bool Autoplay { get; init; }
     public string? Record { get; init; }
     public string? Input { get; init; }
@@ -59,6 +62,8 @@ public static class CommandLine
           --reset            wipe saved data, log and analytics first
           --screenshot FILE  windowed: save a PNG of the last frame before exit
           --report FILE      write a JSON summary at exit
+          --timeline FILE    write a CSV row every game minute (planet, dome, ledger, bag, areas, population,
+                             upgrades, deaths, sim ms p99, fps)
           --autoplay         a built-in player drives the input
           --record FILE      write every input event (pointer and keys) to FILE as an input script
           --input FILE       play an input script instead of the mouse and keys (headless or windowed)
@@ -73,7 +78,7 @@ public static class CommandLine
         The demo store charges nothing; its purchases are kept in demo-store.json in the data folder, which
         --reset leaves alone (like a store account), so restoring purchases can be tried after a reset.
         Exit codes: 0 done and saved, 1 error or data folder in use by another run, 2 unusable arguments,
-        input script or record file, 3 the last save failed, 4 the report could not be written.
+        input script, record or timeline file, 3 the last save failed, 4 the report could not be written.
         An input script has one event a line, in game seconds and 1280x720 pixels from the top-left:
           "0.5 down 640 360", "0.6 move 700 360", "1.2 up 700 360", "2 key Space down".
         """;
@@ -137,6 +142,7 @@ public static class CommandLine
                 case "--data-dir": o = o with { DataDir = value }; break;
                 case "--screenshot": o = o with { Screenshot = value }; break;
                 case "--report": o = o with { Report = value }; break;
+                case "--timeline": o = o with { Timeline = value }; break;
                 case "--record": o = o with { Record = value }; break;
                 case "--input": o = o with { Input = value }; break;
                 case "--ads":
@@ -178,7 +184,7 @@ public static class CommandLine
         name is "-h" or "--help" or "--headless" or "--fast" or "--reset" or "--autoplay" or "--debug-text" or "--mute";
 
     private static bool TakesValue(string name) =>
-        name is "--data-dir" or "--screenshot" or "--report" or "--record" or "--input" or "--seconds" or "--seed" or "--ads" or "--store";
+        name is "--data-dir" or "--screenshot" or "--report" or "--timeline" or "--record" or "--input" or "--seconds" or "--seed" or "--ads" or "--store";
 
     private static string ValueName(string name) => name switch
     {

@@ -27,6 +27,7 @@ public class CommandLineTests
         { ["--seed", "1", "--seed", "2"], new DesktopOptions { Seed = 2 } },
         { ["-h"], new DesktopOptions { Help = true } },
         { ["--debug-text"], new DesktopOptions { DebugText = true } },
+        { ["--timeline", "t.csv"], new DesktopOptions { Timeline = "t.csv" } },
         { ["--ads", "nofill"], new DesktopOptions { Ads = DemoAdMode.NoFill } },
         { ["--ads=offline", "--headless"], new DesktopOptions { Ads = DemoAdMode.Offline, Headless = true } },
         { ["--ads", "offline", "--ads", "fill"], new DesktopOptions { Ads = DemoAdMode.Fill } },

@@ -53,6 +53,19 @@ public static class GameHost
         }
 
         using var ownedInput = input;
+        // Like a record file, a timeline that cannot be written stops the run before anything is touched.
+        TimelineWriter? timeline = null;
+        if (options.Timeline is not null)
+        {
+            timeline = TimelineWriter.Open(options.Timeline, out var timelineError);
+            if (timeline is null)
+            {
+                console.WriteLine($"error: {timelineError}");
+                return CommandLine.UsageExitCode;
+            }
+        }
+
+        using var ownedTimeline = timeline;
         var dataDir = DataFolder.ResolveForThisMachine(options.DataDir);
         if (dataDir is null)
         {
@@ -165,7 +178,7 @@ public static class GameHost
         world.Analytics.KeepEvents = false;
         analytics.AttachLog(world.Log);
 
-        var stats = new FrameStats();
+        var stats = new FrameStats { Timeline = timeline };
         var exitCode = 0;
         var reason = ExitReason.Quit;
         try
@@ -339,7 +352,9 @@ public static class GameHost
         world.Tick(deltaSeconds);
         var end = Stopwatch.GetTimestamp();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        stats.RecordTick((end - start) * 1000.0 / Stopwatch.Frequency, bytes, gameTime, SaveActivity() != saves);
+        var simMs = (end - start) * 1000.0 / Stopwatch.Frequency;
+        stats.RecordTick(simMs, bytes, gameTime, SaveActivity() != saves);
+        stats.Timeline?.AfterTick(world, simMs);
     }
 
     // Records saved plus commits: a change between two reads means the tick in between saved.

@@ -23,6 +23,9 @@ public sealed class FrameStats
     /// <param name="simMs">Wall time of the tick.</param>
     /// <param name="allocatedBytes">Managed bytes allocated on the game thread during the tick.</param>
     /// <param name="gameTimeBefore">Game time when the tick began.</param>
+    /// <summary>The <c>--timeline</c> rows, when asked for; it hears of every tick and drawn frame.</summary>
+    public TimelineWriter? Timeline { get; set; }
+
     /// <summary>Simulation time of the latest tick.</summary>
     public double LastSimMs { get; private set; }
 
@@ -38,7 +41,9 @@ public sealed class FrameStats
     /// <summary>Length of one drawn frame, including the wait for the frame rate.</summary>
     public void RecordDrawnFrame(float seconds)
     {
-        if (seconds > 0f && float.IsFinite(seconds)) Fps.Add(1f / seconds);
+        if (!(seconds > 0f) || !float.IsFinite(seconds)) return;
+        Fps.Add(1f / seconds);
+        Timeline?.RecordDrawnFrame(1f / seconds);
     }
 
     /// <summary>Managed bytes allocated over one whole drawn frame that began at <paramref name="gameTimeBefore"/>.</summary>
