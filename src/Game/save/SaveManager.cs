@@ -6,16 +6,18 @@ namespace Torvin.SaveManager;
 /// The one gateway between the game's records and the persistent store: serialize, encrypt, store under a
 /// key. A record's JSON is written at once (the record may change right after); turning it into its stored
 /// text runs on the world's background work, off the frame. Everything saved during a frame is committed
-/// together at the end of that frame, or of the next one when its records are still being encoded (and at a
-/// focus loss or quit, which waits for them), so related records never land apart and a burst of saves costs
-/// one commit. Unreadable stored
-/// values are kept aside, logged once and read as absent. A failed commit keeps the changes in the store and
-/// is retried on a growing timer, never every frame.
+/// together at the end of that frame, or of a later one (a few at most) while its records are still being
+/// encoded, and at a focus loss or quit, which waits for them; so related records never land apart and a
+/// burst of saves costs one commit. Unreadable stored values are kept aside, logged once and read as absent.
+/// A failed commit keeps the changes in the store and is retried on a growing timer, never every frame.
 /// </summary>
 public sealed class SaveManager : Component
 {
     public const float FirstRetryDelay = 1f;
     public const float MaxRetryDelay = 32f;
+
+    /// <summary>Frame ends a commit may wait for records still encoding before the frame waits for them.</summary>
+    public const int MaxCommitDelayFrames = 4;
 
     public bool dontDestroyOnLoad;
     public bool loadSaveDataOnAwake = true;
@@ -31,7 +33,7 @@ public sealed class SaveManager : Component
     private SaveRecordJsonWriter _jsonWriter = null!;
     private readonly Queue<SaveEncodeJob> _inFlight = new();
     private readonly Stack<SaveEncodeJob> _freeJobs = new();
-    private bool _commitDeferred;
+    private int _framesDeferred;
     private bool _canSave;
 
     private bool _commitPending;
@@ -263,15 +265,20 @@ public sealed class SaveManager : Component
 
     private void OnFrameEnded()
     {
-        // Records still encoding hold this frame's commit back one frame at most, so one frame's records land
+        // Records still encoding hold the commit back a few frames at most, so the records of a frame land
         // together and a save in every frame cannot put the commit off for ever.
         if (_inFlight.Count > 0)
         {
-            if (_commitDeferred) FinishEncoding();
+            if (_framesDeferred >= MaxCommitDelayFrames) FinishEncoding();
             else StoreEncoded();
-            _commitDeferred = _inFlight.Count > 0;
-            if (_commitDeferred) return;
+            if (_inFlight.Count > 0)
+            {
+                _framesDeferred++;
+                return;
+            }
         }
+
+        _framesDeferred = 0;
 
         if (!_commitPending) return;
         if (_retryDelay > 0f)
@@ -297,7 +304,7 @@ public sealed class SaveManager : Component
         if (_inFlight.Count == 0) return;
         World.Current.Work.WaitIdle();
         StoreEncoded();
-        _commitDeferred = false;
+        _framesDeferred = 0;
     }
 
     // In the order they were saved, up to the first one still encoding.

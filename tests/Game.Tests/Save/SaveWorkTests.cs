@@ -100,9 +100,9 @@ public sealed class SaveWorkTests : IDisposable
             for (var i = 0; i < records.Length; i++) manager.SaveData($"r{round}-{i}", records[i]);
         }
 
-        world.Tick(1f / 60f);
-        world.Tick(1f / 60f);
+        for (var frame = 0; frame <= SaveManager.MaxCommitDelayFrames; frame++) world.Tick(1f / 60f);
 
+        Assert.Equal(1, store.FlushCount);
         var committed = store.CommittedCopy();
         for (var i = 0; i < records.Length; i++)
         {
@@ -114,19 +114,25 @@ public sealed class SaveWorkTests : IDisposable
     }
 
     [Fact]
-    public void A_record_still_encoding_holds_its_frame_commit_back_one_frame_in_save_order()
+    public void A_record_still_encoding_holds_the_commit_back_a_few_frames_at_most_and_keeps_save_order()
     {
         _manager.SaveData("GameSaveData", new GameSaveData { isNoAdsPurchased = false });
         _manager.SaveData("GameSaveData", new GameSaveData { isNoAdsPurchased = true });
         _manager.SaveData("PlayerSaveData", new PlayerSaveData());
         _manager.DeleteSaveData("PlayerSaveData");
 
-        _world.Tick(1f / 60f);
-        Assert.Equal(0, _store.FlushCount);
-        Assert.True(_manager.HasPendingFlush);
+        for (var frame = 0; frame < SaveManager.MaxCommitDelayFrames; frame++)
+        {
+            _world.Tick(1f / 60f);
+            Assert.Equal(0, _store.FlushCount);
+            Assert.True(_manager.HasPendingFlush);
+        }
 
-        // The next frame end waits for what the worker still has, and commits.
+        Assert.Equal(0, Held.Waits);
+
+        // Then the frame end waits for what the worker still has, and commits.
         _world.Tick(1f / 60f);
+        Assert.Equal(1, Held.Waits);
         Assert.Equal(1, _store.FlushCount);
         var committed = _store.CommittedCopy();
         Assert.Equal(_manager.Encode(new GameSaveData { isNoAdsPurchased = true }), committed.GetString("GameSaveData"));
