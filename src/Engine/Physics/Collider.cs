@@ -40,6 +40,9 @@ public abstract class Collider : Component
     internal bool InGrid;
     internal bool InOverflow;
 
+    // What this collider's last pair search found (for colliders on a body), reused while nothing near it changes.
+    internal PairCache? Pairs;
+
     private protected Collider()
     {
     }
@@ -152,6 +155,7 @@ public abstract class Collider : Component
     {
         _shapeDirty = true;
         _bodyEpoch = -1;
+        Pairs?.Forget();
     }
 
     /// <summary>Size setters call this: the new shape is re-bucketed at once.</summary>

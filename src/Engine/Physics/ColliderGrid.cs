@@ -36,6 +36,9 @@ internal sealed class ColliderGrid
     private float _inverse = 1f / DefaultCellSize;
     private int[]?[] _items = [];
     private int[] _counts = [];
+
+    // The change stamp of the last collider that came, went, moved or changed in each cell.
+    private int[] _cellStamps = [];
     private Entry[] _entries = new Entry[64];
     private int _entryCount;
     private int _freeSlot = -1;
@@ -51,6 +54,50 @@ internal sealed class ColliderGrid
     public Entry[] Entries => _entries;
     public List<int> Overflow { get; } = new();
 
+    /// <summary>Goes up at every change of a collider in the grid; see <see cref="ChangedSince"/>.</summary>
+    public int ChangeStamp { get; private set; }
+
+    private int _overflowStamp;
+    private int _layoutStamp;
+
+    /// <summary>
+    /// True when a collider whose bounds touch the box (or any overflow collider) may have come, gone, moved
+    /// or changed since <paramref name="stamp"/>: every such change marks the cells it covered before and after.
+    /// </summary>
+    public bool ChangedSince(int stamp, Vector3 min, Vector3 max)
+    {
+        if (_overflowStamp > stamp || _layoutStamp > stamp) return true;
+        if (!TryClampedRange(min, max, out var x0, out var z0, out var x1, out var z1)) return false;
+        var stamps = _cellStamps;
+        for (var z = z0; z <= z1; z++)
+        {
+            var row = (z - OriginZ) * Width - OriginX;
+            for (var x = x0; x <= x1; x++)
+            {
+                if (stamps[row + x] > stamp) return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Touch(Collider c)
+    {
+        var stamp = ++ChangeStamp;
+        if (c.InOverflow)
+        {
+            _overflowStamp = stamp;
+            return;
+        }
+
+        if (!c.InGrid) return;
+        for (var z = c.CellZ0; z <= c.CellZ1; z++)
+        {
+            var row = (z - OriginZ) * Width - OriginX;
+            for (var x = c.CellX0; x <= c.CellX1; x++) _cellStamps[row + x] = stamp;
+        }
+    }
+
     /// <summary>Starts over with a new cell size; the caller inserts the colliders again.</summary>
     public void Reset(float cellSize)
     {
@@ -58,6 +105,8 @@ internal sealed class ColliderGrid
         _inverse = 1f / cellSize;
         _items = [];
         _counts = [];
+        _cellStamps = [];
+        _layoutStamp = ++ChangeStamp;
         Array.Clear(_entries);
         _entryCount = 0;
         _freeSlot = -1;
@@ -83,12 +132,14 @@ internal sealed class ColliderGrid
         _entries[slot] = new Entry { Collider = c, Id = c.Id, IsTrigger = c.IsTrigger };
         WriteBounds(c);
         Place(c);
+        Touch(c);
     }
 
     public void Remove(Collider c)
     {
         var slot = c.GridSlot;
         if (slot < 0) return;
+        Touch(c);
         Unplace(c);
         _entries[slot] = new Entry { Stamp = _freeSlot };
         _freeSlot = slot;
@@ -97,19 +148,24 @@ internal sealed class ColliderGrid
 
     public void SetTrigger(Collider c, bool isTrigger)
     {
-        if (c.GridSlot >= 0) _entries[c.GridSlot].IsTrigger = isTrigger;
+        if (c.GridSlot < 0) return;
+        _entries[c.GridSlot].IsTrigger = isTrigger;
+        Touch(c);
     }
 
     /// <summary>Takes the new shape and bounds; the cells change only when the range covered does.</summary>
     public void Move(Collider c)
     {
         if (c.GridSlot < 0) return;
+        // A move inside the same cells changes what it touches too: its cells are marked either way.
+        Touch(c);
         WriteBounds(c);
         if (c.InGrid && TryCellRange(c.WorldBounds.Min, c.WorldBounds.Max, out var x0, out var z0, out var x1, out var z1) &&
             x0 == c.CellX0 && z0 == c.CellZ0 && x1 == c.CellX1 && z1 == c.CellZ1)
             return;
         Unplace(c);
         Place(c);
+        Touch(c);
     }
 
     private void WriteBounds(Collider c)
@@ -244,16 +300,19 @@ internal sealed class ColliderGrid
         var depth = nz1 - nz0 + 1;
         var items = new int[]?[width * depth];
         var counts = new int[width * depth];
+        var cellStamps = new int[width * depth];
         for (var z = 0; z < Depth; z++)
         {
             var from = z * Width;
             var to = (z + OriginZ - nz0) * width + (OriginX - nx0);
             Array.Copy(_items, from, items, to, Width);
             Array.Copy(_counts, from, counts, to, Width);
+            Array.Copy(_cellStamps, from, cellStamps, to, Width);
         }
 
         _items = items;
         _counts = counts;
+        _cellStamps = cellStamps;
         OriginX = nx0;
         OriginZ = nz0;
         Width = width;

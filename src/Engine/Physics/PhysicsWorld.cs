@@ -80,6 +80,12 @@ public sealed class PhysicsWorld
 
     internal int BodyEpoch { get; private set; }
 
+    /// <summary>A body's collider whose surroundings did not change takes its last pairs again (tests compare with a full search).</summary>
+    internal bool ReuseUnchangedPairs { get; set; } = true;
+
+    /// <summary>Grid searches the trigger steps have made for bodies' colliders.</summary>
+    internal long PairSearches { get; private set; }
+
     // ----- queries -----
 
     /// <summary>
@@ -477,7 +483,7 @@ public sealed class PhysicsWorld
 
     // ----- triggers -----
 
-    private struct Pair
+    internal struct Pair
     {
         public long Key;
         public Collider A;
@@ -582,6 +588,21 @@ public sealed class PhysicsWorld
             var self = _bodyColliders[i];
             var body = self.AttachedBody;
             if (body is null) continue;
+            var cache = self.Pairs ??= new PairCache();
+            if (ReuseUnchangedPairs && cache.Stamp >= 0 && cache.BodyEpoch == BodyEpoch &&
+                !_grid.ChangedSince(cache.Stamp, self.WorldBounds.Min, self.WorldBounds.Max))
+            {
+                for (var k = 0; k < cache.Count; k++)
+                {
+                    ref readonly var pair = ref cache[k];
+                    if (_currentKeys.Add(pair.Key)) _current.Add(pair);
+                }
+
+                continue;
+            }
+
+            cache.Begin();
+            PairSearches++;
             var test = new PairTest { Self = self, Body = body };
             var n = Gather(self.WorldBounds.Min, self.WorldBounds.Max, ref test);
             var entries = _grid.Entries;
@@ -590,9 +611,12 @@ public sealed class PhysicsWorld
                 var other = entries[(int)_hits[k]].Collider!;
                 var (a, b) = self.Id < other.Id ? (self, other) : (other, self);
                 var key = ((long)a.Id << 32) | (uint)b.Id;
-                if (!_currentKeys.Add(key)) continue;
-                _current.Add(new Pair { Key = key, A = a, B = b, RegistrationA = a.Registration, RegistrationB = b.Registration });
+                var pair = new Pair { Key = key, A = a, B = b, RegistrationA = a.Registration, RegistrationB = b.Registration };
+                cache.Add(pair);
+                if (_currentKeys.Add(key)) _current.Add(pair);
             }
+
+            cache.Finish(_grid.ChangeStamp, BodyEpoch);
         }
 
         if (_current.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_current).Sort(ByKey);
