@@ -1,16 +1,18 @@
 namespace Domeworks.Engine;
 
 /// <summary>
-/// One background thread that runs posted jobs in order. Posting allocates nothing once the queue has grown.
-/// A job that throws is the job's own fault: the worker carries on with the next one. Disposing runs what
-/// is still queued first.
+/// One background thread that runs posted jobs in order. Posting allocates nothing once the queue has grown,
+/// and wakes the thread only when it sleeps, so a burst of jobs costs one wake. A job that throws is the
+/// job's own fault: the worker carries on with the next one. Disposing runs what is still queued first.
 /// </summary>
 public sealed class BackgroundWorker : IBackgroundWork
 {
     private readonly Queue<IBackgroundJob> _queue = new();
     private readonly object _gate = new();
     private readonly Thread _thread;
-    private int _running;
+    private bool _running;
+    private bool _sleeping;
+    private int _idleWaiters;
     private bool _stopping;
 
     public BackgroundWorker(string name = "background work")
@@ -28,7 +30,7 @@ public sealed class BackgroundWorker : IBackgroundWork
         {
             ObjectDisposedException.ThrowIf(_stopping, this);
             _queue.Enqueue(job);
-            Monitor.PulseAll(_gate);
+            if (_sleeping) Monitor.PulseAll(_gate);
         }
     }
 
@@ -36,7 +38,15 @@ public sealed class BackgroundWorker : IBackgroundWork
     {
         lock (_gate)
         {
-            while (_queue.Count > 0 || _running > 0) Monitor.Wait(_gate);
+            _idleWaiters++;
+            try
+            {
+                while (_queue.Count > 0 || _running) Monitor.Wait(_gate);
+            }
+            finally
+            {
+                _idleWaiters--;
+            }
         }
     }
 
@@ -59,10 +69,18 @@ public sealed class BackgroundWorker : IBackgroundWork
             IBackgroundJob job;
             lock (_gate)
             {
-                while (_queue.Count == 0 && !_stopping) Monitor.Wait(_gate);
+                _running = false;
+                if (_queue.Count == 0 && _idleWaiters > 0) Monitor.PulseAll(_gate);
+                while (_queue.Count == 0 && !_stopping)
+                {
+                    _sleeping = true;
+                    Monitor.Wait(_gate);
+                    _sleeping = false;
+                }
+
                 if (_queue.Count == 0) return;
                 job = _queue.Dequeue();
-                _running = 1;
+                _running = true;
             }
 
             try
@@ -72,14 +90,6 @@ public sealed class BackgroundWorker : IBackgroundWork
             catch (Exception)
             {
                 // A failing job must not end the worker; jobs keep their own errors.
-            }
-            finally
-            {
-                lock (_gate)
-                {
-                    _running = 0;
-                    Monitor.PulseAll(_gate);
-                }
             }
         }
     }
