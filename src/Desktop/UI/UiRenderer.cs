@@ -13,7 +13,8 @@ namespace Domeworks.Desktop.UI;
 /// <summary>
 /// Draws the engine's retained UI after the 3D pass, from the UI system's ordered draw list: images as
 /// rounded rectangles (with horizontal, vertical or radial fill), icons as badges, texts in the interface
-/// font with their alignment. Buttons and sliders draw through their images; a held button darkens.
+/// font with their alignment. Buttons and sliders draw through their images; a held button darkens, and the
+/// gamepad's focused button gets a ring.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -57,6 +58,24 @@ internal sealed class UiRenderer
         }
 
         SetClip(false, default);
+        DrawFocusRing(UiSystem.For(world).Focus);
+    }
+
+    /// <summary>A bright ring just outside the gamepad's focused button, breathing gently so the eye finds it.</summary>
+    private void DrawFocusRing(UiFocus focus)
+    {
+        if (!focus.IsVisible || focus.Focused is not { } focused) return;
+        var rect = focused.UiRect.GetScreenRect();
+        var scale = focused.UiRect.UnitScale.Y;
+        var margin = MathF.Max(3f, 8f * scale);
+        var r = ToScreen(new Rect(rect.X - margin, rect.Y - margin, rect.Width + 2f * margin, rect.Height + 2f * margin));
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        var pulse = 0.5f + 0.5f * MathF.Sin((float)Raylib.GetTime() * 5f);
+        var thickness = MathF.Max(2f, 5f * scale);
+        var corner = MathF.Min(16f * MathF.Max(scale, 0.25f), 0.5f * MathF.Min(r.Width, r.Height));
+        var roundness = corner / (0.5f * MathF.Min(r.Width, r.Height));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness + 2f, new RlColor(20, 30, 60, 160));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness, new RlColor((byte)255, (byte)(200 + 40 * pulse), (byte)60, (byte)255));
     }
 
     private void DrawImage(Image image, in UiDrawItem item)
