@@ -67,15 +67,18 @@ internal sealed class UiRenderer
         if (!focus.IsVisible || focus.Focused is not { } focused) return;
         var rect = focused.UiRect.GetScreenRect();
         var scale = focused.UiRect.UnitScale.Y;
-        var margin = MathF.Max(3f, 8f * scale);
+        var margin = MathF.Max(4f, 10f * scale);
         var r = ToScreen(new Rect(rect.X - margin, rect.Y - margin, rect.Width + 2f * margin, rect.Height + 2f * margin));
         if (r.Width <= 0f || r.Height <= 0f) return;
         var pulse = 0.5f + 0.5f * MathF.Sin((float)Raylib.GetTime() * 5f);
-        var thickness = MathF.Max(2f, 5f * scale);
-        var corner = MathF.Min(16f * MathF.Max(scale, 0.25f), 0.5f * MathF.Min(r.Width, r.Height));
+        var thickness = MathF.Max(3f, 7f * scale);
+        var corner = MathF.Min(18f * MathF.Max(scale, 0.25f), 0.5f * MathF.Min(r.Width, r.Height));
         var roundness = corner / (0.5f * MathF.Min(r.Width, r.Height));
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness + 2f, new RlColor(20, 30, 60, 160));
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness, new RlColor((byte)255, (byte)(200 + 40 * pulse), (byte)60, (byte)255));
+        // A soft glow outside, a dark edge for contrast on light buttons, then the bright ring.
+        var glow = new Rectangle(r.X - thickness, r.Y - thickness, r.Width + 2f * thickness, r.Height + 2f * thickness);
+        Raylib.DrawRectangleRoundedLinesEx(glow, roundness, 8, thickness * 1.5f, new RlColor(255, 220, 90, (int)(50 + 60 * pulse)));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness + 2f, new RlColor(20, 30, 60, 170));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness, new RlColor((byte)255, (byte)(205 + 40 * pulse), (byte)70, (byte)255));
     }
 
     private void DrawImage(Image image, in UiDrawItem item)
