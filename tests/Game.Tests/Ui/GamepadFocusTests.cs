@@ -150,4 +150,26 @@ public sealed class GamepadFocusTests
         host.Tick();
         Assert.Same(MoneyButton(panel, UpgradeType.PlayerMovementRangeOutsideDome), Focus(host).Focused);
     }
+
+    [Fact]
+    public void Working_a_window_with_the_pad_allocates_nothing_per_frame()
+    {
+        using var host = new GameHost().UntilGameScene().UntilPlanetPlayable();
+        OpenUpgrades(host);
+        var input = host.World.Input;
+        // Warm up every path once: the stick's repeats, the d-pad, the ring's visibility.
+        input.SetGamepadStick(new Vector2(0f, -1f));
+        host.Run(1f);
+        input.SetGamepadStick(Vector2.Zero);
+        Press(host, Key.GamepadUp);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        input.SetGamepadStick(new Vector2(0f, -1f));
+        host.Run(1f);
+        input.SetGamepadStick(Vector2.Zero);
+        Press(host, Key.GamepadUp);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
 }
