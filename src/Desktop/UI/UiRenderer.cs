@@ -38,12 +38,17 @@ internal sealed class UiRenderer
     {
         _screenWidth = screenWidth;
         _screenHeight = screenHeight;
-        var list = UiSystem.For(world).BuildDrawList();
+        var ui = UiSystem.For(world);
+        var list = ui.BuildDrawList();
         DrawnLastFrame = list.Count;
         HudRects.Clear();
+        var focused = ui.Focus.IsVisible ? ui.Focus.Focused : null;
+        var focusAlpha = 0f;
         for (var i = 0; i < list.Count; i++)
         {
             var item = list[i];
+            // The ring fades with the button's window and is not drawn for a button that is not drawn.
+            if (focused is not null && item.Graphic.SceneObject == focused.SceneObject) focusAlpha = MathF.Max(focusAlpha, item.Alpha);
             if (item.Color.A <= 0.002f) continue;
             SetClip(item.IsClipped, item.Clip);
             switch (item.Graphic)
@@ -58,13 +63,12 @@ internal sealed class UiRenderer
         }
 
         SetClip(false, default);
-        DrawFocusRing(UiSystem.For(world).Focus);
+        if (focused is not null && focusAlpha > 0.002f) DrawFocusRing(focused, focusAlpha);
     }
 
     /// <summary>A bright ring just outside the gamepad's focused button, breathing gently so the eye finds it.</summary>
-    private void DrawFocusRing(UiFocus focus)
+    private void DrawFocusRing(Selectable focused, float alpha)
     {
-        if (!focus.IsVisible || focus.Focused is not { } focused) return;
         var rect = focused.UiRect.GetScreenRect();
         var scale = focused.UiRect.UnitScale.Y;
         var margin = MathF.Max(4f, 10f * scale);
@@ -76,9 +80,9 @@ internal sealed class UiRenderer
         var roundness = corner / (0.5f * MathF.Min(r.Width, r.Height));
         // A soft glow outside, a dark edge for contrast on light buttons, then the bright ring.
         var glow = new Rectangle(r.X - thickness, r.Y - thickness, r.Width + 2f * thickness, r.Height + 2f * thickness);
-        Raylib.DrawRectangleRoundedLinesEx(glow, roundness, 8, thickness * 1.5f, new RlColor(255, 220, 90, (int)(50 + 60 * pulse)));
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness + 2f, new RlColor(20, 30, 60, 170));
-        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness, new RlColor((byte)255, (byte)(205 + 40 * pulse), (byte)70, (byte)255));
+        Raylib.DrawRectangleRoundedLinesEx(glow, roundness, 8, thickness * 1.5f, ToRl(new EngineColor(1f, 0.86f, 0.35f, (0.2f + 0.24f * pulse) * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness + 2f, ToRl(new EngineColor(0.08f, 0.12f, 0.24f, 0.67f * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness, ToRl(new EngineColor(1f, 0.8f + 0.16f * pulse, 0.27f, alpha)));
     }
 
     private void DrawImage(Image image, in UiDrawItem item)
