@@ -50,6 +50,13 @@ public class GamepadPanelFocus : Component
         }
 
         CollectButtons(panel);
+        if (_buttons.Count == 0)
+        {
+            // Nothing to press (a notice, a window still fading in): the stick keeps walking.
+            Release(focus);
+            return;
+        }
+
         var opened = panel != _panel;
         if (opened)
         {
@@ -71,12 +78,12 @@ public class GamepadPanelFocus : Component
         if (focus.Focused is { } focused) _lastFocusCenter = Center(focused.UiRect.GetScreenRect());
     }
 
-    /// <summary>The window on top, if it is one a player works (not the HUD, a curtain or a lock).</summary>
+    /// <summary>The window on top, if it is one a player works (not the HUD, a curtain, a lock or a tutorial hint).</summary>
     private static Panel? TopWindow(UIManager ui)
     {
         var top = ui.LastShownPanel;
         if (top is null || IsGone(top) || !top.isOpen || !top.SceneObject.ActiveInHierarchy) return null;
-        return top.panelType is PanelType.Game or PanelType.Fade or PanelType.Loading or PanelType.LockUI ? null : top;
+        return top.panelType is PanelType.Game or PanelType.Fade or PanelType.Loading or PanelType.LockUI or PanelType.Tutorial ? null : top;
     }
 
     /// <summary>The first button in reading order that is not the window's way out (B is for that), else the way out.</summary>
