@@ -52,6 +52,7 @@ public static class GameScene
         if (gamePanel is not null)
         {
             DomeProgressUi.Build(gamePanel);
+            TutorialInstructionUi.Build(gamePanel);
             SaveFailureNotice.Build(gamePanel.SceneObject);
         }
 

@@ -21,15 +21,15 @@ public static class TutorialContent
     public const int TreeCarbon = 5;
     public const float ProviderRange = 2.5f;
 
-    public const float ArrowHeightOverItem = 1.2f;
+    public const float ArrowHeightOverItem = 0.9f;
     public const float ArrowHeightOverRock = 1.8f;
     public const float ArrowHeightOverTree = 3.4f;
 
-    /// <summary>Six bubbles inside the first dome, around the astronaut's landing place and the pump.</summary>
+    /// <summary>Six bubbles inside the first dome, around the pump and beyond the magnet's reach from the landing place.</summary>
     public static readonly Vector3[] OxygenPositions =
     [
-        new(-1.5f, PlanetPropContent.OxygenHeight, -4.8f),
-        new(1.5f, PlanetPropContent.OxygenHeight, -4.8f),
+        new(-2.6f, PlanetPropContent.OxygenHeight, -5f),
+        new(2.6f, PlanetPropContent.OxygenHeight, -5f),
         new(-2.4f, PlanetPropContent.OxygenHeight, -0.8f),
         new(2.4f, PlanetPropContent.OxygenHeight, -0.8f),
         new(-2.3f, PlanetPropContent.OxygenHeight, 4.4f),
@@ -44,7 +44,7 @@ public static class TutorialContent
         new(3.2f, 0f, 3.4f),
     ];
 
-    public static readonly Vector3 TreePosition = new(-2.2f, 0f, -4.9f);
+    public static readonly Vector3 TreePosition = new(0f, 0f, -5.4f);
 
     public static readonly string[] Instructions =
     [

@@ -8,6 +8,9 @@ public class BreakTreeTutorial : Tutorial
     public SceneObject? tutorialArrow;
     public float startDelay = 1f;
 
+    /// <summary>Longest wait for the broken tree's items to leave it before it is removed anyway.</summary>
+    public const float HandOverWaitLimit = 5f;
+
     private Action<BreakableResourceProvider>? _onTreeDestroyed;
     private BreakableResourceProvider? _listening;
 
@@ -45,9 +48,24 @@ public class BreakTreeTutorial : Tutorial
     {
         StopListening();
         ShowArrow(tutorialArrow, false);
-        // Its items are already thrown out and handed over; they fly on without it.
-        Destroy(tree.SceneObject);
+        StartRoutine(RemoveAfterHandOver(tree));
         CompleteTutorial();
+    }
+
+    /// <summary>
+    /// The broken tree is already out of sight; it goes for good once its items have left it, since the hand-over
+    /// to the astronaut runs on the tree and would die with it.
+    /// </summary>
+    private IEnumerator RemoveAfterHandOver(BreakableResourceProvider tree)
+    {
+        var waited = 0f;
+        while (!IsGone(tree) && tree.OwedAmount > 0 && waited < HandOverWaitLimit)
+        {
+            waited += Time.DeltaTime;
+            yield return null;
+        }
+
+        if (!IsGone(tree)) Destroy(tree.SceneObject);
     }
 
     private void StopListening()

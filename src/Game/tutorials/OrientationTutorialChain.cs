@@ -39,6 +39,15 @@ public class OrientationTutorialChain : TutorialChain
             return;
         }
 
+        if (HasEarlierProgress())
+        {
+            // A save from before the guidance existed: that player is past the first minutes, and stripping a
+            // built planet would only hide what was earned there.
+            TutorialManager.Instance?.AddTutorialToCompletedTutorials(tutorialChainId);
+            Destroy(SceneObject);
+            return;
+        }
+
         _planet = planet;
         IsChainActivated = true;
         if (!SceneObject.IsGone(planet.OxygensHolder)) planet.OxygensHolder!.Transform.Position = OxygenAwayPosition;
@@ -48,6 +57,19 @@ public class OrientationTutorialChain : TutorialChain
         var pump = planet.BuildingsController?.GetBuildingById<PumpMachineBuilding>(BuildingId.PumpMachine);
         pump?.GetComponent<PumpMachineBuildingTankController>()?.SetInteractionAreaActive(false);
         SaveManager.Instance?.SetCanSave(false);
+    }
+
+    /// <summary>Anything in the ledger at the start: nothing of an unfinished orientation is ever kept, so it was earned before.</summary>
+    private static bool HasEarlierProgress()
+    {
+        var ledger = ResourceController.Instance;
+        if (ledger is null || IsGone(ledger)) return false;
+        foreach (var entry in ledger.resources)
+        {
+            if (ledger.GetResourceAmount(entry.resourceType) > 0) return true;
+        }
+
+        return false;
     }
 
     public override void EndTutorialChain()

@@ -9,9 +9,6 @@ public class TutorialManager : Component
 {
     public const string SaveKey = "CompletedTutorials";
 
-    /// <summary>The ledger's key: a save that already holds it was played before the first-play guidance existed.</summary>
-    private const string LedgerKey = "ResourceData";
-
     private readonly List<Tutorial> _activeTutorials = new();
     private List<TutorialID> _completedTutorialIds = new();
     private Action<Tutorial>? _onTutorialStarted;
@@ -78,21 +75,8 @@ public class TutorialManager : Component
 
     private void Load()
     {
-        var saves = SaveManager.Instance;
-        var stored = saves?.LoadSaveData<List<TutorialID>>(SaveKey);
-        if (stored is not null)
-        {
-            _completedTutorialIds = stored;
-            return;
-        }
-
-        // Progress saved before the guidance existed: that player is past the first minutes, and stripping a
-        // built planet would hide what was earned there.
-        if (saves is not null && World.Current.Store.HasKey(LedgerKey))
-        {
-            _completedTutorialIds.Add(TutorialID.Orientation);
-            SaveCompletedTutorials();
-        }
+        var stored = SaveManager.Instance?.LoadSaveData<List<TutorialID>>(SaveKey);
+        if (stored is not null) _completedTutorialIds = stored;
     }
 
     private void OnTutorialStarted(Tutorial tutorial)
