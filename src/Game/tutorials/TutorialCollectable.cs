@@ -1,6 +1,6 @@
 using Domeworks.Engine;
 
-/// <summary>Marks an item as a target of the guidance: its arrow goes when the item is collected.</summary>
+/// <summary>Marks an item as a target of the guidance: its arrow goes when the item is pulled in or collected.</summary>
 public class TutorialCollectable : Component
 {
     public SceneObject? tutorialArrow;
@@ -20,6 +20,12 @@ public class TutorialCollectable : Component
     protected override void OnDisable()
     {
         if (_collectable is not null && _onCollected is not null) _collectable.Collected -= _onCollected;
+    }
+
+    // Pulled in by the magnet, the item is as good as taken; its arrow must not fly along with it.
+    protected override void Update()
+    {
+        if (_collectable is { IsInFlight: true } && !SceneObject.IsGone(tutorialArrow) && tutorialArrow!.ActiveSelf) tutorialArrow.SetActive(false);
     }
 
     private void OnCollected(Collectable collectable)
