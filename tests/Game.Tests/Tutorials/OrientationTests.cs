@@ -104,6 +104,34 @@ public sealed class OrientationTests
         Assert.Equal(0, game.Host.World.Capture.ErrorCount);
     }
 
+    [Fact]
+    public void The_rock_step_waits_for_every_rock_and_ends_on_the_collected_item_that_reaches_the_count()
+    {
+        using var game = OrientationGame.Start();
+        Play(game, TutorialID.CollectOxygens);
+        Play(game, TutorialID.GiveOxygensToPumpMachine);
+        var step = game.Step<BreakResourceProvidersTutorial>();
+        var rocks = step.tutorialResourceProviders;
+        var countAtEnd = -1;
+        step.TutorialCompleted += t => countAtEnd = ((BreakResourceProvidersTutorial)t).CollectedResourcesCount;
+
+        game.Break(rocks[0]);
+        game.Break(rocks[1]);
+        // Eight items in hand: two rocks short of the list, two items short of the count.
+        Assert.Equal((2, 8), (step.BrokenResourceProvidersCount, step.CollectedResourcesCount));
+        Assert.Equal(step, game.Chain!.CurrentTutorial);
+
+        game.StandAt(rocks[2].Transform.Position + new Vector3(0f, 0f, -1.2f), rocks[2].Transform.Position);
+        game.Host.RunUntil(() => rocks[2].IsBroken, 10f, "the last rock to break");
+        Assert.Equal(step, game.Chain!.CurrentTutorial);
+
+        game.Host.RunUntil(() => countAtEnd >= 0, 3f, "the step to end");
+        Assert.Equal(TutorialContent.IronNeeded, countAtEnd);
+        game.Host.Run(2f);
+        Assert.Equal(12, OrientationGame.Ledger(ResourceType.Iron));
+        Assert.Equal(TutorialID.BreakTree, game.Chain!.CurrentTutorial!.tutorialID);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
