@@ -539,6 +539,7 @@ public sealed class AutoPlayer : Component
 
     // ----- first play -----
 
+    private const float TutorialRetrySeconds = 3f;
     private OrientationTutorialChain? _orientation;
     private readonly List<TutorialArrow> _arrows = new();
 
@@ -625,7 +626,8 @@ public sealed class AutoPlayer : Component
         }
         else if ((_sinceProgress += Time.DeltaTime) > StuckSeconds)
         {
-            Ignore(_targetId);
+            // The guidance has nothing else to offer, so its target is tried again soon from wherever this ends.
+            Ignore(_targetId, _goal == Goal.Tutorial ? TutorialRetrySeconds : IgnoreSeconds);
             SetGoal(Goal.None, Vector3.Zero, 0f, 0);
             _decideTimer = 0f;
             Release(world);

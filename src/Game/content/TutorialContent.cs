@@ -33,7 +33,7 @@ public static class TutorialContent
         new(-2.4f, PlanetPropContent.OxygenHeight, -0.8f),
         new(2.4f, PlanetPropContent.OxygenHeight, -0.8f),
         new(-2.3f, PlanetPropContent.OxygenHeight, 4.4f),
-        new(2.6f, PlanetPropContent.OxygenHeight, 4.6f),
+        new(3.6f, PlanetPropContent.OxygenHeight, 1.6f),
     ];
 
     /// <summary>Three rocks beside the pump (which stands at (0, 2)).</summary>
