@@ -139,6 +139,7 @@ public static class GameReport
         }
 
         if (planet is not null) AddVillage(report, planet);
+        AddFogCleared(report, planet);
 
         var population = PopulationDataManager.Instance;
         if (population is not null && !Component.IsGone(population)) report["incomePaid"] = population.IncomePaid;
@@ -250,6 +251,13 @@ public static class GameReport
         }
 
         return report;
+    }
+
+    /// <summary>The share (0..1) of the current planet uncovered by the fog of war.</summary>
+    private static void AddFogCleared(Dictionary<string, object?> report, Planet? planet)
+    {
+        var fog = planet?.FogOfWarController;
+        report["fogCleared"] = fog is null || Component.IsGone(fog) ? null : Round(fog.ClearedShare);
     }
 
     private static void AddVillage(Dictionary<string, object?> report, Planet planet)
