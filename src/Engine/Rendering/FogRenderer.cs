@@ -16,7 +16,7 @@ public sealed class FogRenderer : Component, IRenderRegistered
     /// <summary>Mask cells along one side.</summary>
     public int Resolution { get; set; } = 128;
 
-    public Color Color { get; set; } = new(0.05f, 0.05f, 0.09f, 0.94f);
+    public Color Color { get; set; } = new(0.08f, 0.08f, 0.13f, 0.95f);
 
     /// <summary>How high the layer reaches above the ground.</summary>
     public float Height { get; set; } = 3f;
