@@ -56,11 +56,11 @@ internal sealed class CullHoles
                 vec3 along = normalize(toHole);
                 vec3 rel = fragWorld - cameraPosition;
                 float off = length(rel - along * dot(rel, along));
-                // A 4x4 ordered dither over the outer quarter of the radius feathers the rim.
+                // A 4x4 ordered dither over the outer fifth of the radius feathers the rim.
                 const float bayer[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
                 ivec2 c = ivec2(mod(gl_FragCoord.xy, 4.0));
                 float dither = bayer[c.x + c.y * 4] / 16.0;
-                if (dot(rel, along) > 0.0 && off < cullHole.w * (0.75 + 0.25 * dither)) discard;
+                if (dot(rel, along) > 0.0 && off < cullHole.w * (0.8 + 0.2 * dither)) discard;
             }
         """;
 }

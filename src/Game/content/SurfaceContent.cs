@@ -24,10 +24,10 @@ public static class SurfaceContent
     /// <summary>The tall part of a tree the camera may look through, and the hole it opens.</summary>
     public const float TreeCullRadius = 1.1f;
     public const float TreeCullHeight = 3.4f;
-    public const float TreeHoleRadius = 1.3f;
+    public const float TreeHoleRadius = 1f;
 
     public const float BuildingCullHeight = 3f;
-    public const float BuildingHoleRadius = 1.6f;
+    public const float BuildingHoleRadius = 1.7f;
 
     /// <summary>How high the grass trigger reaches: enough to hold anyone walking through.</summary>
     public const float GrassTriggerHeight = 1.5f;
