@@ -250,6 +250,7 @@ public static class GameReport
             report["ads"] = ads;
         }
 
+        AddAnalyticsEvents(report, world);
         return report;
     }
 
@@ -258,6 +259,14 @@ public static class GameReport
     {
         var fog = planet?.FogOfWarController;
         report["fogCleared"] = fog is null || Component.IsGone(fog) ? null : Round(fog.ClearedShare);
+    }
+
+    /// <summary>How many events of each name went to the analytics file, in name order.</summary>
+    private static void AddAnalyticsEvents(Dictionary<string, object?> report, World world)
+    {
+        var counts = new Dictionary<string, object?>();
+        foreach (var (name, count) in world.Analytics.CountsByName.OrderBy(p => p.Key, StringComparer.Ordinal)) counts[name] = count;
+        report["analyticsEvents"] = counts;
     }
 
     private static void AddVillage(Dictionary<string, object?> report, Planet planet)
