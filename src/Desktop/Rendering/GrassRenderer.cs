@@ -5,24 +5,47 @@ namespace Domeworks.Desktop.Rendering;
 
 /// <summary>
 /// Grass patches: blades that sway a little in a slow wind and lean away from the patch's effector point
-/// (whoever stands in the patch), more at the tips than at the roots. Lit like every other mesh.
+/// (whoever stands in the patch), more at the tips than at the roots. Lit like every other mesh. The game
+/// writes the point on every physics step while someone stands in the patch and leaves the last one when
+/// they go, so blades whose point has not been written for a moment spring back up.
 /// </summary>
 internal sealed class GrassRenderer
 {
     public const string EffectorProperty = "_EffectorPosition";
+
+    /// <summary>Seconds without a fresh point before the blades start to rise, and how long they take.</summary>
+    private const float ReleaseDelay = 0.15f;
+    private const float ReleaseDuration = 0.6f;
+
+    private readonly Dictionary<Domeworks.Engine.Material, Written> _written = new(ReferenceEqualityComparer.Instance);
 
     public GrassRenderer(ILog log) => Program = ShaderProgram.Load("grass", Vertex, ShaderSources.LitFragment, log);
 
     /// <summary>Drawn and disposed with the scene's other programs.</summary>
     public ShaderProgram Program { get; }
 
-    /// <summary>The patch's effector for the draw about to happen; none (zero) leaves the blades upright.</summary>
-    public void SetEffector(MeshRenderer r)
+    /// <summary>
+    /// The patch's effector for the draw about to happen at <paramref name="seconds"/>; none (zero) or a stale
+    /// one leaves the blades upright.
+    /// </summary>
+    public void SetEffector(MeshRenderer r, float seconds)
     {
-        var e = r.Material.GetVector(EffectorProperty);
+        var material = r.Material;
+        var e = material.GetVector(EffectorProperty);
+        if (!_written.TryGetValue(material, out var written) || written.Version != material.Version)
+        {
+            if (_written.Count > 256) _written.Clear(); // patches of planets long gone
+            written = new Written(material.Version, seconds);
+            _written[material] = written;
+        }
+
+        var idle = seconds - written.Seconds;
+        var strength = idle <= ReleaseDelay ? 1f : MathF.Max(0f, 1f - (idle - ReleaseDelay) / ReleaseDuration);
         Program.Set(Program.EffectorPosition, GlSpace.ToGl(new Vector3(e.X, e.Y, e.Z)));
-        Program.Set(Program.EffectorOn, e == Vector4.Zero ? 0f : 1f);
+        Program.Set(Program.EffectorOn, e == Vector4.Zero ? 0f : strength * strength * (3f - 2f * strength));
     }
+
+    private readonly record struct Written(int Version, float Seconds);
 
     /// <summary>
     /// The scene's vertex pass with the blades bent: the push falls off with the flat distance from the

@@ -299,7 +299,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         if (!curved) program.Set(program.Curvature, 0f);
         if (program == _dome) SetDomeEffects(r);
         else if (program == _ground) SetGroundLight(r);
-        else if (program == _grass.Program) _grass.SetEffector(r);
+        else if (program == _grass.Program) _grass.SetEffector(r, (float)_gameTime);
         else if (program == _unlit) _unlit.Set(_unlit.FillAmount, r.Mesh == BuildingMeshes.FillRing ? Math.Clamp(material.GetFloat(FillProperty), 0f, 1f) : 1f);
 
         program.SetDiffuse(ToRl(material.Color, material.Transparent));
