@@ -96,6 +96,11 @@ public sealed class OrientationTests
         Assert.True(planet.ResourceProvidersHolder!.ActiveSelf && planet.TreesHolder!.ActiveSelf);
         Assert.True(planet.UnlockAreasController!.GetUnlockAreaById(UnlockAreaId.UpgradeBuildingUnlockArea)!.ActiveSelf);
         Assert.Equal([TutorialID.Orientation], game.StoredTutorials());
+        // What the first save holds is one consistent game: the ledger and the bag agree, the dome kept its growth.
+        var saved = SaveSnapshot.Read(game.Host.Store);
+        Assert.Empty(saved.LedgerBagMismatches());
+        Assert.Equal(OrientationGame.Ledger(ResourceType.Iron), saved.Ledger[ResourceType.Iron]);
+        Assert.True(saved.Planets[PlanetContent.EmberId].DomeFillRatio > 0f);
         Assert.False(TutorialManager.Instance!.IsAnyTutorialActive);
         Assert.False(instruction.line!.ActiveSelf);
         Assert.Equal(
