@@ -2,18 +2,30 @@ namespace Domeworks.Engine.Tests.Services;
 
 public sealed class BackgroundWorkerTests
 {
+    private static int _inside;
+    private static int _overlaps;
+
     private sealed class Note(List<int> into, int value, bool fail = false) : IBackgroundJob
     {
         public void Run()
         {
-            if (fail) throw new InvalidOperationException("broken job");
-            // Only the worker thread writes; the test reads after WaitIdle.
-            into.Add(value);
+            // The worker thread or a caller of WaitIdle runs a job, never both at once.
+            if (Interlocked.Increment(ref _inside) != 1) Interlocked.Increment(ref _overlaps);
+            try
+            {
+                if (fail) throw new InvalidOperationException("broken job");
+                into.Add(value);
+                Thread.SpinWait(50);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _inside);
+            }
         }
     }
 
     [Fact]
-    public void Jobs_run_in_order_off_the_caller_and_a_failing_one_does_not_stop_the_rest()
+    public void Jobs_run_in_order_one_at_a_time_and_a_failing_one_does_not_stop_the_rest()
     {
         var seen = new List<int>();
         using var worker = new BackgroundWorker();
@@ -26,6 +38,7 @@ public sealed class BackgroundWorkerTests
 
         var expected = Enumerable.Range(0, 3).SelectMany(r => Enumerable.Range(0, 500).Where(i => i != 250).Select(i => r * 1000 + i));
         Assert.Equal(expected, seen);
+        Assert.Equal(0, _overlaps);
         Assert.False(worker.RunsInline);
     }
 
