@@ -64,7 +64,7 @@ public sealed class SaveManager : Component
     /// <summary>Commits that went through since the game started.</summary>
     public int CommitCount => _commitCount;
 
-    /// <summary>Records handed to <see cref="SaveData"/> and encoded since the game started.</summary>
+    /// <summary>Records handed to <see cref="SaveData"/> since the game started.</summary>
     public long RecordsSaved => _recordsSaved;
 
     /// <summary>The last commit failed and the changes wait for a retry.</summary>
