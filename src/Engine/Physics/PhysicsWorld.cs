@@ -245,6 +245,7 @@ public sealed class PhysicsWorld
         {
             c.BodyListIndex = _bodyColliders.Count;
             _bodyColliders.Add(c);
+            c.Pairs ??= new PairCache();
         }
         else if (!hasBody && c.BodyListIndex >= 0)
         {
@@ -588,7 +589,7 @@ public sealed class PhysicsWorld
             var self = _bodyColliders[i];
             var body = self.AttachedBody;
             if (body is null) continue;
-            var cache = self.Pairs ??= new PairCache();
+            var cache = self.Pairs!;
             if (ReuseUnchangedPairs && cache.Stamp >= 0 && cache.BodyEpoch == BodyEpoch &&
                 !_grid.ChangedSince(cache.Stamp, self.WorldBounds.Min, self.WorldBounds.Max))
             {
