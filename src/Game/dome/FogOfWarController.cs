@@ -47,9 +47,26 @@ public class FogOfWarController : Component
     protected override void Update()
     {
         if (IsGone(dome) || player is null || player.SceneObject.IsDestroyed || IsGone(fogRenderer)) return;
-        fogRenderer!.SetAlpha(dome!.Transform.Position, dome.DomeRadius + domeFowRadiusOffset, Cleared);
+        // The dome's circle stays clear until the mask is reset: walk its cells again only when it moved or grew.
+        var mask = fogRenderer!.Mask;
+        var center = dome!.Transform.Position;
+        var radius = dome.DomeRadius + domeFowRadiusOffset;
+        if (mask != _clearedMask || mask.Version != _clearedVersion || center != _clearedCenter || radius > _clearedRadius)
+        {
+            fogRenderer.SetAlpha(center, radius, Cleared);
+            _clearedCenter = center;
+            _clearedRadius = radius;
+        }
+
         fogRenderer.SetAlpha(player.Position, playerFowRadius, Cleared);
+        _clearedMask = mask;
+        _clearedVersion = mask.Version;
     }
+
+    private FogMask? _clearedMask;
+    private int _clearedVersion;
+    private System.Numerics.Vector3 _clearedCenter;
+    private float _clearedRadius;
 
     private void GiveCamera()
     {
