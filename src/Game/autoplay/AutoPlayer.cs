@@ -10,7 +10,7 @@ using Torvin.UIManager;
 /// to walk, stands still to let the laser and the areas work, and presses buttons on the sell panel.
 /// Everything it decides follows from the world's state, so a run with the same seed plays the same.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed partial class AutoPlayer : Component
 {
     public enum Goal
     {
@@ -373,30 +373,6 @@ public sealed class AutoPlayer : Component
         return store.closeButton;
     }
 
-    /// <summary>The planet to play on: this one until every house of its villages stands at its top level, then the next in the order.</summary>
-    private int ChosenPlanet()
-    {
-        var levels = LevelManager.Instance;
-        var planet = levels?.CurrentPlanet;
-        if (levels is null || planet is null) return 1;
-        var current = levels.CurrentLevelID;
-        foreach (var village in planet.SceneObject.GetComponentsInChildren<PlanetVillage>(includeInactive: true))
-        {
-            foreach (var house in village.SceneObject.GetComponentsInChildren<CitizenHouse>(includeInactive: true))
-            {
-                if (!house.SceneObject.ActiveInHierarchy || house.UpgradeController is { } upgrade && !upgrade.IsMaxLevelReached()) return current;
-            }
-        }
-
-        var order = levels.levelOrder;
-        for (var i = 0; i < order.Count - 1; i++)
-        {
-            if (order[i].LevelID == current) return order[i + 1].LevelID;
-        }
-
-        return current;
-    }
-
     /// <summary>A village stack within reach holding enough bills to be worth the walk.</summary>
     private StackCollectionController? FullestStack(Vector3 centre, float reach)
     {
@@ -737,10 +713,9 @@ public sealed class AutoPlayer : Component
             return true;
         }
 
-        if (ui.CurrentMainPanel is { isOpen: true, panelType: PanelType.PlanetSelection } selection)
+        if (ui.CurrentMainPanel is PlanetSelectionPanel { isOpen: true } selection)
         {
-            var choice = selection.SceneObject.FindByPath("Planet" + ChosenPlanet())?.GetComponent<Button>();
-            if (choice is not null && choice.IsInteractable()) StartClick(world, choice);
+            AnswerPlanetSelection(world, selection);
             return true;
         }
 
@@ -768,6 +743,8 @@ public sealed class AutoPlayer : Component
                 return true;
             }
         }
+
+        if (OpenPlanetSelectionWhenWanted(world, ui)) return true;
 
         if (upgrade is not null)
         {
