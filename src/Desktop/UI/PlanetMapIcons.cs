@@ -77,8 +77,10 @@ internal static class PlanetMapIcons
         {
             var center = new Vector2(r.X + g.X * r.Width, r.Y + g.Y * r.Height);
             var radius = g.R * MathF.Max(r.Width, r.Height) * 0.6f;
-            for (var k = 0; k < 4; k++)
-                Raylib.DrawCircleV(center, radius * (1f - k * 0.22f), IconPainter.Multiply(g.C, tint));
+            // Many faint layers read as a soft glow rather than rings.
+            var layer = new RlColor(g.C.R, g.C.G, g.C.B, (byte)Math.Max(1, g.C.A / 6));
+            for (var k = 0; k < 14; k++)
+                Raylib.DrawCircleV(center, radius * (1f - k * 0.065f), IconPainter.Multiply(layer, tint));
         }
 
         var time = (float)Raylib.GetTime();
@@ -132,8 +134,7 @@ internal static class PlanetMapIcons
             Raylib.DrawCircleV(at + new Vector2(c.R * radius * 0.2f, c.R * radius * 0.2f), c.R * radius * 0.7f, IconPainter.Multiply(Darken(crater, 0.85f), tint));
         }
 
-        // Night side and rim light.
-        Raylib.DrawCircleSector(center, radius, 20f, 160f, segments, IconPainter.Multiply(new RlColor(0, 0, 12, full ? 60 : 40), tint));
+        // Rim light on the sunny side.
         Raylib.DrawRing(center, radius * 0.965f, radius, 200f, 340f, segments, IconPainter.Multiply(new RlColor(255, 255, 255, full ? 110 : 40), tint));
         if (!full) return;
 

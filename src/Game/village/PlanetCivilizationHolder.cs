@@ -14,6 +14,7 @@ public class PlanetCivilizationHolder : Component
     public const string LevelTextFormat = "关卡 {0}";
     public const string RewardTitleFormat = "关卡 {0} 奖励:";
     public const string RewardedCountFormat = "{0}/{1}";
+    public const float RewardedRefreshSeconds = 1f;
 
     public Text? planetNameText;
     public Text? citizenCountText;
@@ -36,6 +37,7 @@ public class PlanetCivilizationHolder : Component
     private RewardedButton? _subscribedRewarded;
     private RewardedAdRequest? _rewarded;
     private long _shownSecondsLeft = -1;
+    private float _rewardedRefreshTimer;
     private int _shownCompleted = -1;
 
     public int PlanetId => _planetId;
@@ -120,6 +122,7 @@ public class PlanetCivilizationHolder : Component
             SetText(civilizationTimerText, float.IsFinite(duration) ? Utility.ConvertSecondsToHourMinSecString(left) : "--:--:--");
         }
 
+        RefreshWaitingRewardedButton();
         var completed = isLevelCompleted ? 1 : 0;
         if (completed == _shownCompleted) return;
         _shownCompleted = completed;
@@ -194,6 +197,16 @@ public class PlanetCivilizationHolder : Component
         }
 
         if (!IsGone(this)) RefreshRewardedButton();
+    }
+
+    /// <summary>A hasten button still waiting for an advertisement asks again once a second.</summary>
+    private void RefreshWaitingRewardedButton()
+    {
+        if (Live(rewardedLevelUpButton) is not { IsLoading: true } rewarded || IsWaitingForRewarded) return;
+        _rewardedRefreshTimer += Time.UnscaledDeltaTime;
+        if (_rewardedRefreshTimer < RewardedRefreshSeconds) return;
+        _rewardedRefreshTimer = 0f;
+        if (rewarded.SceneObject.ActiveInHierarchy) rewarded.UpdateButtonState();
     }
 
     private void RefreshRewardedButton()

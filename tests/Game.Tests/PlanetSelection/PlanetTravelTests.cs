@@ -67,6 +67,12 @@ public sealed class PlanetTravelTests
 
         Assert.Equal(PlanetContent.EmberId, host.CurrentPlanet!.LevelID);
         Assert.Equal(new[] { 1, 2, 1 }, PlanetSelectionController.Instance!.Visits.Select(v => v.PlanetId));
+        var visited = (IReadOnlyDictionary<string, object?>)GameReport.Collect(host.World)["planetsVisited"]!;
+        Assert.Equal(new object?[] { 1, 2 }, (List<object?>)visited["planets"]!);
+        var arrivals = (List<object?>)visited["arrivals"]!;
+        Assert.Equal(3, arrivals.Count);
+        var seconds = arrivals.Select(a => (double)((IReadOnlyDictionary<string, object?>)a!)["second"]!).ToList();
+        Assert.Equal(seconds.OrderBy(x => x), seconds);
         Assert.Equal(0, GameHost.Raised<PlanetSelectionTransitionCompleted>());
         Assert.Equal(0, host.World.Capture.ErrorCount);
     }

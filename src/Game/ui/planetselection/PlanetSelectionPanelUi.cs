@@ -26,15 +26,18 @@ public static class PlanetSelectionPanelUi
     public const string SelectionButtonSprite = "ui/planets-button";
     public const string LevelUpIndicatorSprite = "ui/level-up";
 
-    public static readonly Vector2 CardSize = new(1400f, 900f);
+    public static readonly Vector2 CardSize = new(1400f, 840f);
     public static readonly Vector2 ComingSoonSize = new(1400f, 440f);
-    public static readonly Vector2 DiscSize = new(420f, 420f);
+    public static readonly Vector2 DiscSize = new(380f, 380f);
     public static readonly Vector2 CivilizationSize = new(980f, 290f);
+
+    public const float TitleStripHeight = 120f;
 
     /// <summary>Canvas units the stars move over the whole scroll: slower than the cards.</summary>
     public const float BackgroundTravel = 420f;
 
     private static readonly Color SpaceColor = new(0.01f, 0.015f, 0.05f, 1f);
+    private static readonly Color TitleStripColor = new(0.02f, 0.03f, 0.08f, 0.96f);
     private static readonly Color CardTextColor = new(0.9f, 0.94f, 1f, 1f);
     private static readonly Color PercentageColor = new(0.55f, 0.9f, 1f, 1f);
     private static readonly Color MoveColor = Color.FromHex("#2e86c1");
@@ -59,7 +62,8 @@ public static class PlanetSelectionPanelUi
         root.AddComponent(new Image { Color = SpaceColor });
 
         var viewport = Rect("Map", root, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        viewport.SetFullScreen();
+        // Kept clear of the banner strip, so the lowest card's buttons are never under it.
+        viewport.SetStretch(0f, BannerAreaUi.Height, 0f, TitleStripHeight);
         // Tall enough to cover the view wherever the parallax has moved it.
         var background = Rect("Background", viewport.SceneObject, UiAnchor.Bottom, UiAnchor.Bottom, Vector2.Zero,
             new Vector2(GameUi.ReferenceWidth + 200f, GameUi.ReferenceHeight + BackgroundTravel + 120f));
@@ -75,7 +79,9 @@ public static class PlanetSelectionPanelUi
             moveRatio = BackgroundTravel,
         });
 
-        Label(root, "Title", Title, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -30f), new Vector2(900f, 96f), 72f, Color.White);
+        var strip = Rect("TitleStrip", root, UiAnchor.Top, UiAnchor.Top, Vector2.Zero, new Vector2(GameUi.ReferenceWidth, TitleStripHeight)).SceneObject;
+        strip.AddComponent(new Image { Color = TitleStripColor });
+        Label(strip, "Title", Title, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(900f, 96f), 72f, Color.White);
 
         var entries = new List<LevelIdPlanetInfoEntry>();
         foreach (var level in PlanetContent.LevelOrder())
@@ -89,6 +95,7 @@ public static class PlanetSelectionPanelUi
             comingSoonHolderTemplate = ComingSoonTemplate(),
             planetMapsHolder = content.Transform,
             scrollView = scroll,
+            contentPadding = 10f,
         });
     }
 
@@ -119,14 +126,14 @@ public static class PlanetSelectionPanelUi
         var items = Rect("Items", card, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(1000f, CardSize.Y));
         var at = items.SceneObject;
 
-        var name = Label(at, "Name", "", UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -6f), new Vector2(640f, 70f), 56f, CardTextColor);
-        var empty = Icon(at, "PlanetEmpty", null, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -82f), DiscSize);
-        var full = Icon(at, "PlanetFill", null, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -82f), DiscSize);
+        var name = Label(at, "Name", "", UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -4f), new Vector2(640f, 62f), 52f, CardTextColor);
+        var empty = Icon(at, "PlanetEmpty", null, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -70f), DiscSize);
+        var full = Icon(at, "PlanetFill", null, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -70f), DiscSize);
         full.FillMethod = FillMethod.Vertical;
         full.FillOrigin = FillOrigin.Bottom;
-        var percentage = Label(at, "Percentage", "%0", UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -506f), new Vector2(320f, 70f), 58f, PercentageColor);
+        var percentage = Label(at, "Percentage", "%0", UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -452f), new Vector2(320f, 64f), 54f, PercentageColor);
 
-        var move = Rect("MoveButton", at, UiAnchor.Top, UiAnchor.Top, new Vector2(DiscSize.X * 0.5f + 170f, -250f), new Vector2(250f, 96f)).SceneObject;
+        var move = Rect("MoveButton", at, UiAnchor.Top, UiAnchor.Top, new Vector2(DiscSize.X * 0.5f + 170f, -212f), new Vector2(250f, 96f)).SceneObject;
         move.AddComponent(new Image { Color = MoveColor });
         var moveButton = move.AddComponent<Button>();
         Label(move, "Text", MoveText, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(230f, 80f), 46f, Color.White);
@@ -149,7 +156,7 @@ public static class PlanetSelectionPanelUi
 
     private static PlanetCivilizationHolder BuildCivilizationCard(SceneObject parent)
     {
-        var obj = Rect("CivilizationHolder", parent, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -590f), CivilizationSize).SceneObject;
+        var obj = Rect("CivilizationHolder", parent, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -528f), CivilizationSize).SceneObject;
         obj.AddComponent(new Image { Color = CivilizationColor, RaycastTarget = false });
 
         var name = Label(obj, "PlanetName", "", UiAnchor.TopLeft, UiAnchor.TopLeft, new Vector2(28f, -16f), new Vector2(420f, 52f), 40f, CardTextColor);
