@@ -175,6 +175,25 @@ public class GameEventManager : Component
         if (showLogs) Log.Info("Rewarded Ad Shown");
     }
 
+    public void SendTimeSpentOnPlanet(int planetId, float duration)
+    {
+        VelkoSdk.ANALYTICS_CustomEvent("TimeSpentOnPlanet:" + Text(planetId), ParseFloatToTwoDecimals(duration), false);
+        if (showLogs) Log.Info($"Time Spent On Planet => {Text(planetId)} - {duration.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    public void RateUsShown()
+    {
+        VelkoSdk.ANALYTICS_CustomEvent("RateUsShown", float.NaN, true);
+        if (showLogs) Log.Info("Rate Us Shown");
+    }
+
+    /// <summary>The value cut to two decimals the way it is written ("F2"), independent of the player's culture.</summary>
+    public static float ParseFloatToTwoDecimals(float value)
+    {
+        var text = value.ToString("F2", CultureInfo.InvariantCulture);
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0f;
+    }
+
     private OfferCount CountOf(OfferType offerType)
     {
         if (!_offerCounts.TryGetValue(offerType, out var count))

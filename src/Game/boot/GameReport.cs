@@ -251,7 +251,16 @@ public static class GameReport
             report["ads"] = ads;
         }
 
+        AddAnalyticsEvents(report, world);
         return report;
+    }
+
+    /// <summary>How many events of each name went to the analytics file, in name order.</summary>
+    private static void AddAnalyticsEvents(Dictionary<string, object?> report, World world)
+    {
+        var counts = new Dictionary<string, object?>();
+        foreach (var (name, count) in world.Analytics.CountsByName.OrderBy(p => p.Key, StringComparer.Ordinal)) counts[name] = count;
+        report["analyticsEvents"] = counts;
     }
 
     private static void AddVillage(Dictionary<string, object?> report, Planet planet)

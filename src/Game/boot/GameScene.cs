@@ -96,6 +96,7 @@ public static class GameScene
         VillageContent.AddServices(world);
         Add<PlanetSelectionController>(world, "PlanetSelectionController");
         Add<GameEventManager>(world, "GameEventManager");
+        Add<AnalyticsServicesController>(world, "AnalyticsServicesController");
         var ads = new SceneObject("GameAdvertisementManager");
         ads.AddComponent(new GameAdvertisementManager { bannerArea = gamePanel?.SceneObject.FindChild(BannerAreaUi.Name) });
         world.Add(ads);

@@ -13,10 +13,13 @@ public sealed class GameHost : IDisposable
     public const float Frame = 1f / 60f;
 
     public GameHost(InMemoryKeyValueStore? store = null, Action<World>? beforeBoot = null, IAdNetwork? ads = null, IStore? purchasing = null,
-        IHaptics? haptics = null)
+        IHaptics? haptics = null, IOnlineServices? onlineServices = null)
     {
         Store = store ?? new InMemoryKeyValueStore();
-        World = new World(new WorldOptions { RethrowExceptions = true, Store = Store, Seed = 1, Ads = ads, Purchasing = purchasing, Haptics = haptics });
+        World = new World(new WorldOptions
+        {
+            RethrowExceptions = true, Store = Store, Seed = 1, Ads = ads, Purchasing = purchasing, Haptics = haptics, OnlineServices = onlineServices,
+        });
         GameBoot.RegisterScenes(World);
         // After the build's scenes are registered, so a test may replace one of them.
         beforeBoot?.Invoke(World);

@@ -87,6 +87,9 @@ public sealed class PlanetSelectionPanelTests : IDisposable
     public void Scrolling_up_the_map_moves_the_stars_down_slower_than_the_cards_and_back_to_rest_at_the_bottom()
     {
         OpenMap(_host);
+        // A gamepad's focus starts on the way back to the planet shown, so the map stays where the player is.
+        Assert.Same(Map.FirstFocus, UiSystem.For(_host.World).Focus.Focused);
+        Assert.Same(Map.GetPlanetHolder(PlanetContent.EmberId)!.moveButton, Map.FirstFocus);
         var view = Map.scrollView!;
         var card = Map.PlanetHolders[0].GetComponent<UiRect>()!;
         Assert.Equal(0f, view.NormalizedPosition);

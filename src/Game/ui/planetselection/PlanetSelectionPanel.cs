@@ -127,6 +127,16 @@ public class PlanetSelectionPanel : Panel
             holder.Initialize(planetId);
     }
 
+    /// <summary>Where a gamepad's focus starts: the way back to the planet shown, so the map opens where the player is.</summary>
+    public Button? FirstFocus
+    {
+        get
+        {
+            var levels = LevelManager.Instance;
+            return levels is null ? null : GetPlanetHolder(levels.CurrentLevelID)?.moveButton;
+        }
+    }
+
     /// <summary>The card of <paramref name="planetId"/> in this opening, or none.</summary>
     public PlanetMapHolder? GetPlanetHolder(int planetId)
     {
