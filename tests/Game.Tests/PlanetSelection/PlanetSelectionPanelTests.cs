@@ -44,6 +44,11 @@ public sealed class PlanetSelectionPanelTests : IDisposable
         var heights = Map.CreatedHolders.Select(h => h.GetComponent<UiRect>()!.GetScreenRect().Min.Y).ToList();
         Assert.Equal(heights.OrderBy(y => y), heights);
         Assert.Equal("关卡 1", cards[0].CivilizationHolder!.civilizationLevelText!.Value);
+        // Each card lists the planet's ores with what a unit sells for; a planet without data lists none.
+        Assert.Equal(new (string?, string)[] { ("resource_iron", "3"), ("resource_carbon", "2") },
+            cards[0].ResourceInfos.Select(r => (r.resourceImage!.Sprite, r.exchangeAmountText!.Value)));
+        Assert.Equal(4, cards[1].ResourceInfos.Count);
+        Assert.Empty(cards[2].ResourceInfos);
     }
 
     [Fact]

@@ -22,6 +22,16 @@ public class PlanetMapHolder : Component
     /// <summary>Shows the planet's name; the card works without it.</summary>
     public Text? planetNameText;
 
+    /// <summary>Where the planet's ores are listed with what one unit sells for; none lists nothing.</summary>
+    public Transform? resourcesHolder;
+
+    public Template? resourceInfoTemplate;
+
+    /// <summary>Height of one ore's row in the list.</summary>
+    public float resourceRowHeight = 56f;
+
+    private readonly List<PlanetResourceInfoHolder> _resourceInfos = new();
+
     private int _planetLevelId;
     private Action? _onMoveClicked;
     private Button? _subscribedMoveButton;
@@ -29,6 +39,9 @@ public class PlanetMapHolder : Component
     public PlanetCivilizationHolder? CivilizationHolder => civilizationHolder;
 
     public int PlanetLevelId => _planetLevelId;
+
+    /// <summary>The ores listed on the card.</summary>
+    public IReadOnlyList<PlanetResourceInfoHolder> ResourceInfos => _resourceInfos;
 
     protected override void Awake() => _onMoveClicked = OnMoveButtonClicked;
 
@@ -67,6 +80,7 @@ public class PlanetMapHolder : Component
         if (Live(percentageText) is { } percentage) percentage.Value = "%" + ((int)(fill * 100f)).ToString(CultureInfo.InvariantCulture);
         if (Live(itemsHolder) is { } items) items.AnchoredPosition = new Vector2(left ? -SideOffset : SideOffset, 0f);
         if (Live(moveButton) is { } move) move.Interactable = active;
+        ShowResources();
 
         var holder = Live(civilizationHolder);
         if (holder is null) return;
@@ -81,6 +95,31 @@ public class PlanetMapHolder : Component
         if (holder is null) return;
         if (!holder.SceneObject.ActiveSelf) holder.SceneObject.SetActive(true);
         holder.Initialize(planetLevelId);
+    }
+
+    /// <summary>The ores found on the planet, each with its sale value, one under the other.</summary>
+    private void ShowResources()
+    {
+        for (var i = 0; i < _resourceInfos.Count; i++)
+        {
+            if (!IsGone(_resourceInfos[i])) Destroy(_resourceInfos[i].SceneObject);
+        }
+
+        _resourceInfos.Clear();
+        var data = PlanetDataManager.Instance?.GetPlanetDataEntryByPlanetId(_planetLevelId);
+        var ledger = ResourceController.Instance;
+        if (data is null || ledger is null || resourcesHolder is null || resourceInfoTemplate is null) return;
+        var world = SceneObject.World ?? World.Current;
+        foreach (var type in data.resourceTypes)
+        {
+            var info = ledger.GetResourceInfo(type);
+            if (info is null || info.value <= 0) continue;
+            var row = world.Instantiate(resourceInfoTemplate, resourcesHolder).GetComponent<PlanetResourceInfoHolder>();
+            if (row is null) continue;
+            row.Initialize(info.resourceSprite, info.value);
+            if (row.GetComponent<UiRect>() is { } rect) rect.AnchoredPosition = new Vector2(0f, -_resourceInfos.Count * resourceRowHeight);
+            _resourceInfos.Add(row);
+        }
     }
 
     private void OnMoveButtonClicked()

@@ -17,6 +17,7 @@ public static class PlanetSelectionPanelUi
     public const string LevelUpText = "Level up";
     public const string ComingSoonText = "More planets coming soon";
     public const string ButtonText = "Planets";
+    public const string SaleValueText = "Sells for";
 
     public const string StarfieldSprite = "ui/starfield";
     public const string ComingSoonSprite = "ui/coming-soon";
@@ -32,6 +33,7 @@ public static class PlanetSelectionPanelUi
     public static readonly Vector2 CivilizationSize = new(980f, 290f);
 
     public const float TitleStripHeight = 120f;
+    public const float ResourceRowHeight = 56f;
 
     /// <summary>Canvas units the stars move over the whole scroll: slower than the cards.</summary>
     public const float BackgroundTravel = 420f;
@@ -103,6 +105,20 @@ public static class PlanetSelectionPanelUi
 
     public static Template ComingSoonTemplate() => new("ComingSoonHolder", BuildComingSoonCard);
 
+    /// <summary>One ore of a planet card: its icon and what a unit sells for.</summary>
+    public static Template ResourceInfoTemplate() => new("PlanetResourceInfoHolder", BuildResourceInfo);
+
+    private static SceneObject BuildResourceInfo()
+    {
+        var row = new SceneObject("PlanetResourceInfoHolder");
+        row.AddComponent<UiRect>().SetAnchored(UiAnchor.Top, UiAnchor.Top, Vector2.Zero, new Vector2(220f, ResourceRowHeight));
+        var icon = Icon(row, "Icon", null, UiAnchor.Left, UiAnchor.Left, new Vector2(40f, 0f), new Vector2(48f, 48f));
+        Icon(row, "Coin", StoreButtonsUi.MoneyIconKey, UiAnchor.Left, UiAnchor.Left, new Vector2(104f, 0f), new Vector2(34f, 34f));
+        var amount = Label(row, "Amount", "0", UiAnchor.Left, UiAnchor.Left, new Vector2(144f, 0f), new Vector2(76f, 48f), 38f, CardTextColor);
+        amount.Alignment = TextAlign.MiddleLeft;
+        return row.AddComponent(new PlanetResourceInfoHolder { resourceImage = icon, exchangeAmountText = amount }).SceneObject;
+    }
+
     /// <summary>The game screen's button that opens the map, with its level-up marker.</summary>
     public static PlanetSelectionButton BuildSelectionButton(SceneObject gamePanel)
     {
@@ -138,6 +154,10 @@ public static class PlanetSelectionPanelUi
         var moveButton = move.AddComponent<Button>();
         Label(move, "Text", MoveText, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(230f, 80f), 46f, Color.White);
 
+        // The planet's ores and what one sells for, on the other side of the disc.
+        var resources = Rect("Resources", at, UiAnchor.Top, UiAnchor.Top, new Vector2(-DiscSize.X * 0.5f - 150f, -150f), new Vector2(220f, 4f * ResourceRowHeight)).SceneObject;
+        Label(resources, "Caption", SaleValueText, UiAnchor.Top, UiAnchor.Bottom, new Vector2(0f, 6f), new Vector2(220f, 40f), 30f, DimTextColor);
+
         var civilization = BuildCivilizationCard(at);
         civilization.SceneObject.SetActive(false);
 
@@ -150,6 +170,9 @@ public static class PlanetSelectionPanelUi
             itemsHolder = items,
             civilizationHolder = civilization,
             planetNameText = name,
+            resourcesHolder = resources.Transform,
+            resourceInfoTemplate = ResourceInfoTemplate(),
+            resourceRowHeight = ResourceRowHeight,
         });
         return card;
     }
