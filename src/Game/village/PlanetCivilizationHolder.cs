@@ -64,6 +64,8 @@ public class PlanetCivilizationHolder : Component
         _subscribedRewarded = rewarded;
         // Asked once without answers so that an advertisement is on its way before the player wants it.
         GameAdvertisementManager.Instance?.HasRewarded(null, null);
+        // A card filled in before it came on screen already knows whether its level is reached.
+        if (_shownCompleted == 1) return;
         if (!rewarded.SceneObject.ActiveSelf) rewarded.SceneObject.SetActive(true);
         rewarded.SetInteractable(true);
         rewarded.UpdateButtonState();

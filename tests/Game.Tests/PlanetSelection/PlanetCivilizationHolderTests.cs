@@ -80,7 +80,12 @@ public sealed class PlanetCivilizationHolderTests : IDisposable
     public void A_reached_level_is_raised_by_its_button_pays_its_reward_and_the_card_starts_on_the_next()
     {
         Records.SetCivilizationTimer(Ember, 300f);
+        // Opened again on a reached level, the card offers the level and no longer the hastening.
+        _host.Ui.ShowPanel(PanelType.Game, false);
+        _host.Ui.ShowPanel(PanelType.PlanetSelection, false);
         _host.Tick();
+        Assert.True(Card.normalLevelUpButton!.Interactable);
+        Assert.False(Card.rewardedLevelUpButton!.SceneObject.ActiveSelf);
         var money = Money;
         Tap(_host, Card.normalLevelUpButton!);
 
