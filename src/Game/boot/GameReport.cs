@@ -139,6 +139,7 @@ public static class GameReport
         }
 
         if (planet is not null) AddVillage(report, planet);
+        AddFogCleared(report, planet);
 
         var population = PopulationDataManager.Instance;
         if (population is not null && !Component.IsGone(population)) report["incomePaid"] = population.IncomePaid;
@@ -253,6 +254,13 @@ public static class GameReport
 
         AddAnalyticsEvents(report, world);
         return report;
+    }
+
+    /// <summary>The share (0..1) of the current planet uncovered by the fog of war.</summary>
+    private static void AddFogCleared(Dictionary<string, object?> report, Planet? planet)
+    {
+        var fog = planet?.FogOfWarController;
+        report["fogCleared"] = fog is null || Component.IsGone(fog) ? null : Round(fog.ClearedShare);
     }
 
     /// <summary>How many events of each name went to the analytics file, in name order.</summary>

@@ -110,6 +110,8 @@ public static class GameScene
             followTarget = astronaut.Transform,
             offset = CameraOffset,
             followSpeed = CameraFollowSpeed,
+            isCullingCheckActive = true,
+            cullableObjectLayerMask = Layers.CullableMask,
         });
         var camera = new SceneObject("MainCamera", cameraRig);
         camera.AddComponent<Camera>();

@@ -174,6 +174,7 @@ public static class PlanetContent
         planet.unlockAreasController = buildings.UnlockAreasController;
         PumpContent.AddTo(root, look.Id);
         PlanetProps.AddTo(root, look.Id);
+        SurfaceContent.AddTo(root, planet, look.Id, look.GroundRadius);
         PowerUpSpotsContent.AddTo(root, look.Id);
         SpecialOfferContent.AddTo(root, look.Id);
         VillageContent.AddTo(root, look.Id, savesHolder);

@@ -66,7 +66,7 @@ public sealed class PlanetPropsTests
         Assert.All(decorations.Where(p => p.PropType == PlanetPropType.Plant), p => Assert.Null(p.GetComponentInChildren<Collider>(true)));
         Assert.All(decorations.Where(p => p.PropType == PlanetPropType.Building), p =>
         {
-            var solid = Assert.IsType<CylinderCollider>(p.GetComponentInChildren<Collider>(true));
+            var solid = Assert.IsType<CylinderCollider>(p.SceneObject.FindChild(SolidBody.Name)!.GetComponent<Collider>());
             Assert.False(solid.IsTrigger);
             Assert.Equal(Layers.Building, solid.SceneObject.Layer);
             Assert.Equal(p.radius, solid.Radius);
