@@ -50,6 +50,20 @@ public sealed class PlanetCivilizationHolderTests : IDisposable
         Assert.True(Card.rewardedLevelUpButton.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void An_open_map_allocates_nothing_while_the_clock_runs_within_a_second()
+    {
+        _host.Run(1f);
+        Records.SetCivilizationTimer(Ember, 0.1f);
+        _host.Tick(6);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Tick(24);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("00:04:59", Card.civilizationTimerText!.Value);
+        Assert.Equal(0, allocated);
+    }
+
     public static TheoryData<float, float, string, float, bool> Clocks => new()
     {
         { 0.5f, 300f, "00:04:59", 0.5f / 300f, false },
