@@ -97,7 +97,7 @@ public sealed class PlanetSelectionPanelTests : IDisposable
         Assert.Same(Map.GetPlanetHolder(PlanetContent.EmberId)!.moveButton, Map.FirstFocus);
         var view = Map.scrollView!;
         var card = Map.PlanetHolders[0].GetComponent<UiRect>()!;
-        Assert.Equal(0f, view.NormalizedPosition);
+        Assert.Equal(0f, view.NormalizedPosition, 4);
         var cardBefore = card.GetScreenRect().Min.Y;
         var starsBefore = Map.background!.GetScreenRect().Min.Y;
 

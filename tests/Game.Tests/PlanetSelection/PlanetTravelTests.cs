@@ -60,6 +60,12 @@ public sealed class PlanetTravelTests
         Assert.Equal(PlanetContent.GlaciaId, host.CurrentPlanet!.LevelID);
 
         OpenMap(host);
+        // The map opens on the planet shown: its whole card in view.
+        var view = Map.scrollView!.Viewport!.GetScreenRect();
+        var here = Map.GetPlanetHolder(PlanetContent.GlaciaId)!.GetComponent<UiRect>()!.GetScreenRect();
+        Assert.InRange(here.Min.Y, view.Min.Y - 1f, view.Max.Y);
+        Assert.InRange(here.Max.Y, view.Min.Y, view.Max.Y + 1f);
+        Assert.True(Map.scrollView.NormalizedPosition > 0f);
         var toEmber = Map.GetPlanetHolder(PlanetContent.EmberId)!.moveButton!;
         ScrollTo(host, toEmber);
         Tap(host, toEmber);

@@ -166,7 +166,7 @@ public class PlanetSelectionPanel : Panel
         return float.IsNaN(ratio) ? 0f : ratio;
     }
 
-    /// <summary>The map climbs: the first planet at the bottom, the closing card at the top; it opens at the bottom.</summary>
+    /// <summary>The map climbs: the first planet at the bottom, the closing card at the top; it opens on the planet shown.</summary>
     private void StackCards()
     {
         var y = contentPadding;
@@ -180,6 +180,14 @@ public class PlanetSelectionPanel : Panel
 
         var content = planetMapsHolder?.SceneObject.GetComponent<UiRect>();
         if (content is not null) content.SizeDelta = new Vector2(content.SizeDelta.X, y + contentPadding);
-        if (scrollView is not null && !IsGone(scrollView)) scrollView.NormalizedPosition = 0f;
+        if (scrollView is null || IsGone(scrollView)) return;
+        scrollView.NormalizedPosition = 0f;
+
+        // The planet shown comes into the middle of the view, as far as the map allows.
+        var levels = LevelManager.Instance;
+        var here = levels is null ? null : GetPlanetHolder(levels.CurrentLevelID)?.GetComponent<UiRect>();
+        var view = scrollView.Viewport ?? scrollView.UiRect;
+        if (here is null || view is null) return;
+        scrollView.ScrollBy(view.GetScreenRect().Center.Y - here.GetScreenRect().Center.Y);
     }
 }
