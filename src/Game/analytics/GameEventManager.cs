@@ -84,6 +84,18 @@ public class GameEventManager : Component
 
     public void PlanetVillageBuild(int level) => VelkoSdk.ANALYTICS_CustomEvent("VillageBuilt:" + Text(level), float.NaN, false);
 
+    public void TutorialCompleted(TutorialID tutorialID)
+    {
+        var level = CurrentLevel();
+        VelkoSdk.ANALYTICS_CustomEvent($"TutorialCompleted:{tutorialID}:{Text(level)}", float.NaN, false);
+        VelkoSdk.ANALYTICS_CustomEvent("TutorialCompleted", new Dictionary<string, object>
+        {
+            ["level"] = level,
+            ["tutorialId"] = tutorialID.ToString(),
+        });
+        if (showLogs) Log.Info("Tutorial Completed Event => " + tutorialID);
+    }
+
     /// <summary><paramref name="civLevel"/> is the level before the raise.</summary>
     public void CivilizationLevelUp(int planetId, int civLevel, bool withRewarded)
     {

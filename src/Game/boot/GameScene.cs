@@ -42,6 +42,7 @@ public static class GameScene
         Add<SaveManager>(world, "SaveManager");
         Add<GameSaveDataController>(world, "GameSaveDataController");
         Add<PlanetSaveManager>(world, "PlanetSaveManager");
+        Add<TutorialManager>(world, "TutorialManager");
         Add<GameVibrationManager>(world, "GameVibrationManager");
         Add<GameSoundManager>(world, "GameSoundManager");
 
@@ -51,6 +52,7 @@ public static class GameScene
         if (gamePanel is not null)
         {
             DomeProgressUi.Build(gamePanel);
+            TutorialInstructionUi.Build(gamePanel);
             SaveFailureNotice.Build(gamePanel.SceneObject);
         }
 

@@ -180,6 +180,7 @@ public static class PlanetContent
         VillageContent.AddTo(root, look.Id, savesHolder);
         PlanetCharacterContent.AddTo(root, look.Id);
         EnemyContent.AddTo(root, look.Id);
+        TutorialContent.AddTo(root, look.Id);
 
         // After the dome's upgradable object exists, which it looks up when it starts.
         root.AddComponent(new PlanetEconomyController { incomeAmountForEachCitizen = look.IncomePerCitizen });

@@ -35,7 +35,8 @@ public sealed class PlanetPropsTests
         }
 
         var planet = root.GetComponent<Planet>()!;
-        var providers = root.GetComponentsInChildren<BreakableResourceProvider>(includeInactive: true);
+        // The first-play guidance brings rocks and a tree of its own, outside the layout.
+        var providers = root.GetComponentsInChildren<BreakableResourceProvider>(includeInactive: true).Where(p => p.GetComponentInParent<TutorialChain>() is null).ToList();
         Assert.Equal(layout.Props.Count(p => p.Kind is not (PropKinds.Oxygen or PropKinds.Plant or PropKinds.DecoBuilding)), providers.Count);
         foreach (var provider in providers)
         {
