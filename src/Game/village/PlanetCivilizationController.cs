@@ -93,7 +93,7 @@ public class PlanetCivilizationController : Component
             if (duration <= timer + 1f) CivilizationCanLevelUp?.Invoke();
         }
 
-        var panel = PlanetSelectionPanel();
+        var panel = SelectionPanel();
         if (panel is null || !panel.IsActive) return;
         for (var i = 0; i < _startedCivilizationPlanetIds.Count; i++)
         {
@@ -105,7 +105,7 @@ public class PlanetCivilizationController : Component
     }
 
     /// <summary>The selection map, looked up once the panel manager exists.</summary>
-    private PlanetSelectionPanel? PlanetSelectionPanel()
+    private PlanetSelectionPanel? SelectionPanel()
     {
         if (_planetSelectionPanel is not null && !IsGone(_planetSelectionPanel)) return _planetSelectionPanel;
         var manager = Torvin.UIManager.UIManager.Instance;
@@ -239,7 +239,7 @@ public class PlanetCivilizationController : Component
         records.IncreaseCivilizationLevel(planetId);
         records.SetCivilizationTimer(planetId, 0f);
         SaveStartedPlanets();
-        PlanetSelectionPanel()?.ReInitializeCivilizationHolder(planetId);
+        SelectionPanel()?.ReInitializeCivilizationHolder(planetId);
         CivilizationLevelRaised?.Invoke(planetId);
     }
 

@@ -77,7 +77,8 @@ public class PlanetMapHolder : Component
         }
 
         if (Live(planetNameText) is { } name) name.Value = info?.planetName ?? "";
-        if (Live(percentageText) is { } percentage) percentage.Value = "%" + ((int)(fill * 100f)).ToString(CultureInfo.InvariantCulture);
+        if (Live(percentageText) is { } percentage)
+            percentage.Value = string.Format(CultureInfo.InvariantCulture, DomeSizeProgressBar.PercentageFormat, DomeSizeProgressBar.PercentageOf(fill));
         if (Live(itemsHolder) is { } items) items.AnchoredPosition = new Vector2(left ? -SideOffset : SideOffset, 0f);
         if (Live(moveButton) is { } move) move.Interactable = active;
         ShowResources();
