@@ -84,6 +84,7 @@ public sealed partial class AutoPlayer : Component
     private float _sinceProgress;
 
     private bool _pressed;
+    private int _untakenFrames;
     private Vector2 _pointer;
     private Vector2 _joystickCentre;
     private int _clickFrames;
@@ -608,6 +609,22 @@ public sealed partial class AutoPlayer : Component
             _decideTimer = 0f;
             Release(world);
             return;
+        }
+
+        // A touch begun while the game was not listening (the astronaut being thrown back) is never taken;
+        // a person would lift the finger and press again.
+        if (_pressed && player.GetComponent<PlayerMovementController>()?.InputManager is { CanGetInput: true, IsGettingInput: false })
+        {
+            if (++_untakenFrames > 2)
+            {
+                _untakenFrames = 0;
+                Release(world);
+                return;
+            }
+        }
+        else
+        {
+            _untakenFrames = 0;
         }
 
         if (!_pressed)
