@@ -58,7 +58,7 @@ if (fps.Any(double.IsFinite))
 cost.XLabel("game minute");
 foreach (var plot in new[] { progress, ledger, cost })
 {
-    MarkPlanets(plot, minutes, timeline.Column("planet"));
+    MarkPlanets(plot, minutes, timeline.Column("planet"), named: plot == progress);
     plot.ShowLegend(Alignment.UpperLeft);
     plot.Axes.SetLimitsX(0, minutes.Length == 0 ? 1 : minutes.Max() + 0.5);
 }
@@ -101,14 +101,18 @@ static void Line(Plot plot, double[] xs, double[] ys, string label, Color color,
 
 static double[] Scaled(double[] values, double by) => values.Select(v => v * by).ToArray();
 
-// A line where the run moved to another planet, named after it.
-static void MarkPlanets(Plot plot, double[] minutes, double[] planets)
+// A line where the run moved to another planet; on the top panel named after it, labels above and below in
+// turn so that two moves a minute apart stay readable.
+static void MarkPlanets(Plot plot, double[] minutes, double[] planets, bool named)
 {
+    var moves = 0;
     for (var i = 1; i < planets.Length; i++)
     {
         if (!double.IsFinite(planets[i]) || planets[i] == planets[i - 1]) continue;
         var line = plot.Add.VerticalLine(minutes[i] - 0.5, 1.5f, Colors.Gray, LinePattern.Dashed);
-        line.Text = "planet " + planets[i].ToString(CultureInfo.InvariantCulture);
+        if (!named) continue;
+        line.Text = "to planet " + planets[i].ToString(CultureInfo.InvariantCulture);
+        line.LabelOppositeAxis = moves++ % 2 == 1;
     }
 }
 
