@@ -1,5 +1,7 @@
 using System.Globalization;
 using Domeworks.Desktop.App;
+using Domeworks.Desktop.Diagnostics;
+using Domeworks.Engine;
 
 namespace Domeworks.Desktop.Tests;
 
@@ -52,6 +54,36 @@ public sealed class TimelineTests : IDisposable
         var last = lines[3].Split(',');
         Assert.True(fill > 0);
         Assert.True(Number(last[column["upgradesBought"]]) > 0);
+    }
+
+    [Fact]
+    public void A_window_fills_the_fps_of_each_minute_from_its_drawn_frames()
+    {
+        using var world = new World();
+        var text = new StringWriter();
+        var stats = new FrameStats { Timeline = new TimelineWriter(text) };
+        for (var frame = 0; world.Clock.Time < 125; frame++)
+        {
+            var simMs = world.Clock.Time < 60 ? 1.0 : 2.0;
+            world.Tick(1f / 60f);
+            stats.RecordTick(simMs, 0, 0);
+            stats.Timeline.AfterTick(world, simMs);
+            // 30 fps in the first minute, 20 in the second.
+            stats.RecordDrawnFrame(world.Clock.Time <= 60 ? 1f / 30f : 1f / 20f);
+        }
+
+        var lines = text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        var header = lines[0].Trim().Split(',');
+        var first = lines[1].Trim().Split(',');
+        var second = lines[2].Trim().Split(',');
+        Assert.Equal("30", first[Array.IndexOf(header, "fps")]);
+        Assert.Equal("20", second[Array.IndexOf(header, "fps")]);
+        Assert.Equal(1.0, Number(first[Array.IndexOf(header, "simMsP99")]), 3);
+        Assert.Equal(2.0, Number(second[Array.IndexOf(header, "simMsP99")]), 3);
+        // Without a game the game's columns stay empty, in their places.
+        Assert.Equal(header.Length, first.Length);
+        Assert.Equal("", first[Array.IndexOf(header, "planet")]);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class TimelineWriter : IDisposable
     {
         _out = output;
         WriteLine(["minute", "gameSeconds", .. TimelineSample.Columns, "simMsP99", "fps"]);
+        _out.Flush();
     }
 
     /// <summary>Rows written so far.</summary>
