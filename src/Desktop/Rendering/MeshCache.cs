@@ -74,10 +74,12 @@ internal sealed unsafe class MeshCache : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
+        var uv = data.TexCoords.Count == count;
+        if (uv) mesh.AllocTexCoords();
         var order = UploadOrder;
         for (var t = 0; t < count; t += 3)
         {
-            for (var k = 0; k < 3; k++) Put(ref mesh, data, t + order[k], t + k);
+            for (var k = 0; k < 3; k++) Put(ref mesh, data, t + order[k], t + k, uv);
         }
 
         Raylib.UploadMesh(ref mesh, false);
@@ -97,8 +99,14 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
-    private static void Put(ref Mesh mesh, MeshData data, int from, int to)
+    private static void Put(ref Mesh mesh, MeshData data, int from, int to, bool uv)
     {
+        if (uv)
+        {
+            mesh.TexCoords[to * 2] = data.TexCoords[from].X;
+            mesh.TexCoords[to * 2 + 1] = data.TexCoords[from].Y;
+        }
+
         var p = data.Positions[from];
         var n = data.Normals[from];
         var c = data.Colors[from];
