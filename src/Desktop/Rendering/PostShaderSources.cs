@@ -17,9 +17,10 @@ internal static class PostShaderSources
         """;
 
     /// <summary>
-    /// Edge smoothing on the finished picture: where the brightness of the four diagonal neighbours differs
-    /// enough, the pixel is blended along the edge's direction (two or four taps); flat areas leave after
-    /// five taps. Contrast below the threshold (the ground's soft patches) is left alone.
+    /// Edge smoothing on the finished picture, drawn at its own size: where the brightness of the four
+    /// diagonal neighbours differs enough, the pixel is blended along the edge's direction (two or four
+    /// filtered taps). The neighbours are read unfiltered, so the flat majority of the screen leaves after
+    /// five plain reads. Contrast below the threshold (the ground's soft patches) is left alone.
     /// </summary>
     public const string FxaaFragment = """
         #version 330
@@ -35,12 +36,14 @@ internal static class PostShaderSources
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 rgbM = texture(texture0, uv).rgb;
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = clamp(ivec2(uv * vec2(size)), ivec2(1), size - 2);
+            vec3 rgbM = texelFetch(texture0, p, 0).rgb;
             float lumaM = luma(rgbM);
-            float lumaNW = luma(texture(texture0, uv + vec2(-0.5, -0.5) * texelSize).rgb);
-            float lumaNE = luma(texture(texture0, uv + vec2(0.5, -0.5) * texelSize).rgb);
-            float lumaSW = luma(texture(texture0, uv + vec2(-0.5, 0.5) * texelSize).rgb);
-            float lumaSE = luma(texture(texture0, uv + vec2(0.5, 0.5) * texelSize).rgb);
+            float lumaNW = luma(texelFetch(texture0, p + ivec2(-1, -1), 0).rgb);
+            float lumaNE = luma(texelFetch(texture0, p + ivec2(1, -1), 0).rgb);
+            float lumaSW = luma(texelFetch(texture0, p + ivec2(-1, 1), 0).rgb);
+            float lumaSE = luma(texelFetch(texture0, p + ivec2(1, 1), 0).rgb);
             float lumaMin = min(lumaM, min(min(lumaNW, lumaNE), min(lumaSW, lumaSE)));
             float lumaMax = max(lumaM, max(max(lumaNW, lumaNE), max(lumaSW, lumaSE)));
             if (lumaMax - lumaMin < max(0.05, lumaMax * 0.15))
@@ -52,7 +55,7 @@ internal static class PostShaderSources
             vec2 dir = vec2(-((lumaNW + lumaNE) - (lumaSW + lumaSE)), (lumaNW + lumaSW) - (lumaNE + lumaSE));
             float reduce = max((lumaNW + lumaNE + lumaSW + lumaSE) * 0.03125, 1.0 / 128.0);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texelSize;
+            dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texelSize * 0.5;
             vec3 rgbA = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
             vec3 rgbB = rgbA * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lumaB = luma(rgbB);

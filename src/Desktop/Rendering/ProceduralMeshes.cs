@@ -38,7 +38,7 @@ public static partial class ProceduralMeshes
         Meshes.Sphere => Sphere(seed),
         Meshes.Cylinder => Cylinder(16),
         Meshes.Disc => Disc(64, 24),
-        Meshes.Dome => Dome(96, 36),
+        Meshes.Dome => Dome(72, 24),
         Meshes.Plane => Plane(10),
         Meshes.Astronaut => Astronaut(),
         _ => BuildItem(key, seed) ?? BuildProp(key, seed) ?? BuildBuilding(key, seed) ?? BuildPowerUp(key) ?? BuildVillage(key) ?? BuildCharacter(key) ?? BuildCreature(key) ?? Unknown(),

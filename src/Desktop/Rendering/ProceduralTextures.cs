@@ -8,27 +8,36 @@ namespace Domeworks.Desktop.Rendering;
 /// </summary>
 internal static class ProceduralTextures
 {
-    /// <summary>Texels a side of the ground's noise tile.</summary>
-    public const int GroundSize = 256;
+    /// <summary>Texels a side of the ground's noise tile, and the world units it covers before it repeats.</summary>
+    public const int GroundSize = 512;
 
-    /// <summary>Lattice cells a side for the broad (red) and fine (green) patches and the pits (blue).</summary>
-    public const int BroadCells = 16;
+    public const float GroundTileUnits = 25.6f;
 
-    public const int FineCells = 32;
-    public const int PitCells = 16;
+    /// <summary>
+    /// Lattice cells a side for the broad (red) and fine (green) patches and the pits (blue): about 0.35 and
+    /// 1.3 cells per unit, and pits on a 0.8-unit grid, all whole numbers across the tile so one read serves all three.
+    /// </summary>
+    public const int BroadCells = 9;
+
+    public const int FineCells = 33;
+    public const int PitCells = 32;
 
     /// <summary>Texels a side of the star tile, and texels per star cell.</summary>
     public const int StarSize = 512;
 
     public const int StarTexelsPerCell = 4;
 
+    private const int GlTextureMinFilter = 0x2801;
+
     /// <summary>
     /// RGBA, rows of <see cref="GroundSize"/>: red the broad value noise, green the fine one, blue the pits
-    /// (a few cells in seven hold a small soft hollow). Each channel tiles on its own lattice.
+    /// (a few cells in seven hold a small soft hollow). The tile repeats seamlessly.
     /// </summary>
     public static byte[] GroundNoise()
     {
         var pixels = new byte[GroundSize * GroundSize * 4];
+        var broad = Lattice(BroadCells);
+        var fine = Lattice(FineCells);
         for (var y = 0; y < GroundSize; y++)
         {
             for (var x = 0; x < GroundSize; x++)
@@ -36,13 +45,13 @@ internal static class ProceduralTextures
                 var u = (x + 0.5) / GroundSize;
                 var v = (y + 0.5) / GroundSize;
                 var i = (y * GroundSize + x) * 4;
-                pixels[i] = ToByte(ValueNoise(u * BroadCells, v * BroadCells, BroadCells));
-                pixels[i + 1] = ToByte(ValueNoise(u * FineCells, v * FineCells, FineCells));
-                pixels[i + 2] = ToByte(Pit(u * PitCells, v * PitCells));
+                pixels[i] = ToByte(ValueNoise(broad, BroadCells, u * BroadCells, v * BroadCells));
+                pixels[i + 1] = ToByte(ValueNoise(fine, FineCells, u * FineCells, v * FineCells));
                 pixels[i + 3] = 255;
             }
         }
 
+        AddPits(pixels);
         return pixels;
     }
 
@@ -89,7 +98,10 @@ internal static class ProceduralTextures
         return pixels;
     }
 
-    /// <summary>Puts an RGBA tile on the GPU, repeating; mipmaps for the ground, which is seen at grazing angles.</summary>
+    /// <summary>
+    /// Puts an RGBA tile on the GPU, repeating. With mipmaps (the ground, seen at grazing angles) each read
+    /// takes the one nearest level: blending two levels doubles a software renderer's cost for nothing seen.
+    /// </summary>
     public static unsafe Texture2D Upload(byte[] pixels, int size, bool mipmaps)
     {
         Texture2D texture;
@@ -102,7 +114,8 @@ internal static class ProceduralTextures
         if (mipmaps)
         {
             Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Rlgl.TextureParameters(texture.Id, GlTextureMinFilter, (int)TextureFilters.LinearMipNearest);
         }
         else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
 
@@ -110,46 +123,64 @@ internal static class ProceduralTextures
         return texture;
     }
 
-    /// <summary>Smoothed value noise over a lattice that wraps every <paramref name="period"/> cells.</summary>
-    internal static double ValueNoise(double x, double y, int period)
+    /// <summary>The hashed value at every lattice point of a tile <paramref name="period"/> cells a side.</summary>
+    private static double[] Lattice(int period)
     {
-        var ix = Math.Floor(x);
-        var iy = Math.Floor(y);
+        var values = new double[period * period];
+        for (var y = 0; y < period; y++)
+        {
+            for (var x = 0; x < period; x++) values[y * period + x] = Hash(x, y);
+        }
+
+        return values;
+    }
+
+    /// <summary>Smoothed value noise over a lattice that wraps every <paramref name="period"/> cells.</summary>
+    internal static double ValueNoise(double[] lattice, int period, double x, double y)
+    {
+        var ix = (int)Math.Floor(x);
+        var iy = (int)Math.Floor(y);
         var fx = x - ix;
         var fy = y - iy;
         fx = fx * fx * (3.0 - 2.0 * fx);
         fy = fy * fy * (3.0 - 2.0 * fy);
-        var x0 = Wrap((int)ix, period);
-        var y0 = Wrap((int)iy, period);
+        var x0 = Wrap(ix, period);
+        var y0 = Wrap(iy, period);
         var x1 = Wrap(x0 + 1, period);
         var y1 = Wrap(y0 + 1, period);
-        var a = Lerp(Hash(x0, y0), Hash(x1, y0), fx);
-        var b = Lerp(Hash(x0, y1), Hash(x1, y1), fx);
+        var a = Lerp(lattice[y0 * period + x0], lattice[y0 * period + x1], fx);
+        var b = Lerp(lattice[y1 * period + x0], lattice[y1 * period + x1], fx);
         return Lerp(a, b, fy);
     }
 
-    /// <summary>A soft hollow in about one cell in seven, somewhere inside the cell (cell units).</summary>
-    private static double Pit(double x, double y)
+    /// <summary>A soft hollow (0.05 to 0.13 units across its rim) in about one pit cell in seven, somewhere inside it.</summary>
+    private static void AddPits(byte[] pixels)
     {
-        var best = 0.0;
-        var cx = (int)Math.Floor(x);
-        var cy = (int)Math.Floor(y);
-        // A hollow near a cell's edge reaches into the next cell.
-        for (var oy = -1; oy <= 1; oy++)
+        const double texelsPerCell = (double)GroundSize / PitCells;
+        const double unitsPerCell = GroundTileUnits / PitCells;
+        const int reach = (int)(0.13 / unitsPerCell * texelsPerCell) + 2;
+        for (var cy = 0; cy < PitCells; cy++)
         {
-            for (var ox = -1; ox <= 1; ox++)
+            for (var cx = 0; cx < PitCells; cx++)
             {
-                var kx = Wrap(cx + ox, PitCells);
-                var ky = Wrap(cy + oy, PitCells);
-                if (Hash(kx + 17.0, ky + 17.0) < 0.86) continue;
-                var centerX = cx + ox + 0.25 + 0.5 * Hash(kx + 3.1, ky + 3.1);
-                var centerY = cy + oy + 0.25 + 0.5 * Hash(kx + 8.7, ky + 8.7);
-                var d = Math.Sqrt((x - centerX) * (x - centerX) + (y - centerY) * (y - centerY)) * 0.8; // in world units
-                best = Math.Max(best, 1.0 - SmoothStep(0.05, 0.13, d));
+                if (Hash(cx + 17.0, cy + 17.0) < 0.86) continue;
+                var centerX = (cx + 0.25 + 0.5 * Hash(cx + 3.1, cy + 3.1)) * texelsPerCell;
+                var centerY = (cy + 0.25 + 0.5 * Hash(cx + 8.7, cy + 8.7)) * texelsPerCell;
+                for (var ty = (int)centerY - reach; ty <= (int)centerY + reach; ty++)
+                {
+                    for (var tx = (int)centerX - reach; tx <= (int)centerX + reach; tx++)
+                    {
+                        var dx = tx + 0.5 - centerX;
+                        var dy = ty + 0.5 - centerY;
+                        var d = Math.Sqrt(dx * dx + dy * dy) / texelsPerCell * unitsPerCell;
+                        var pit = 1.0 - SmoothStep(0.05, 0.13, d);
+                        if (pit <= 0.0) continue;
+                        var i = (Wrap(ty, GroundSize) * GroundSize + Wrap(tx, GroundSize)) * 4 + 2;
+                        pixels[i] = Math.Max(pixels[i], ToByte(pit));
+                    }
+                }
             }
         }
-
-        return best;
     }
 
     private static double Hash(double x, double y)

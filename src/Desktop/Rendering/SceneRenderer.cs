@@ -48,6 +48,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _stalePoses = new();
     private readonly Dictionary<MeshRenderer, FigurePose> _figures = new(ReferenceEqualityComparer.Instance);
     private Transparent[] _transparent = new Transparent[64];
+    private MeshRenderer[] _grounds = new MeshRenderer[2];
+    private int _groundCount;
     private int _transparentCount;
     private Vector3 _cameraGl;
     private float _curvature;
@@ -156,6 +158,10 @@ internal sealed class SceneRenderer : IDisposable
         var renderers = render.Renderers;
         _transparentCount = 0;
         CulledLastFrame = 0;
+        _groundCount = 0;
+        // Solid things need no blending; switched off, a software renderer skips reading back every pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -178,6 +184,14 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            // The ground goes after everything standing on it, so the depth test spares the pixels they cover.
+            if (r.Material.Shader == Shaders.Ground)
+            {
+                if (_groundCount == _grounds.Length) Array.Resize(ref _grounds, _grounds.Length * 2);
+                _grounds[_groundCount++] = r;
+                continue;
+            }
+
             DrawOne(r);
         }
 
@@ -189,11 +203,16 @@ internal sealed class SceneRenderer : IDisposable
             else if (!b.Transparent) DrawBatch(b);
         }
 
+        for (var i = 0; i < _groundCount; i++) DrawOne(_grounds[i]);
+        Array.Clear(_grounds, 0, _groundCount);
+
         // The backdrop after the solid scene: on the far plane and depth-tested, it is shaded only where
         // nothing stands in front. A sky mesh round the camera covers the whole view; the flat backdrop is
         // only for scenes without one.
         if (HasSkyMesh(renderers)) DrawSkyMeshes(renderers);
         else DrawFlatSky(render, width, height, seconds);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         // Many see-through copies (the planet's bubbles) go in one draw each kind. They write depth, so the
         // glass drawn after them shows over the ones behind it and not over the ones in front.

@@ -55,10 +55,14 @@ internal sealed class SceneTarget : IDisposable
     {
         var shader = fxaa ? _fxaa : _copy;
         if (fxaa && _texelSize >= 0) Raylib.SetShaderValue(_fxaa, _texelSize, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+        // It covers the screen: no blending, so nothing is read back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(shader);
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, screenWidth, screenHeight),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

@@ -122,8 +122,13 @@ internal static class ShaderSources
             {
                 // See-through lit things are bubbles: clear in the middle, a bright soft rim and a glint.
                 vec3 v = normalize(cameraPosition - fragWorld);
-                float rim = pow(1.0 - clamp(abs(dot(n, v)), 0.0, 1.0), 2.2);
-                float glint = pow(clamp(dot(reflect(lightDirection, n), v), 0.0, 1.0), 24.0);
+                // Powers by multiplication: a software renderer's pow is far dearer (rim ~ x^2.25, glint x^24).
+                float edge = 1.0 - clamp(abs(dot(n, v)), 0.0, 1.0);
+                float rim = edge * edge * sqrt(sqrt(edge));
+                float g = clamp(dot(reflect(lightDirection, n), v), 0.0, 1.0);
+                float g2 = g * g;
+                float g8 = g2 * g2 * g2 * g2;
+                float glint = g8 * g8 * g8;
                 lit = mix(lit * 0.45 + base * 0.7, vec3(0.8, 0.97, 1.0), rim * 0.9) + vec3(glint);
                 alpha = clamp(alpha * 0.8 + rim * 0.7 + glint, 0.0, 1.0);
             }
@@ -176,7 +181,7 @@ internal static class ShaderSources
         uniform vec3 groundCenter;
         uniform float litRadius;
         uniform float innerRadius;
-        // The noise tile: broad patches in red, fine ones in green, pits in blue, each on its own lattice.
+        // The noise tile: broad patches in red, fine ones in green, pits in blue; 25.6 units a side.
         uniform sampler2D texture0;
         void main()
         {
@@ -184,11 +189,10 @@ internal static class ShaderSources
             vec2 p = fragLocal.xz;
             vec2 w = fragWorld.xz;
             // Soft patches at two scales plus sparse small pits: enough texture for motion to read.
-            float broad = texture(texture0, w * (0.35 / 16.0)).r;
-            float fine = texture(texture0, w * (1.3 / 32.0)).g;
-            float tone = 0.93 + 0.09 * broad + 0.05 * fine;
-            float pit = texture(texture0, w * (1.0 / (0.8 * 16.0))).b;
-            tone -= pit * 0.07;
+            vec3 noise = texture(texture0, w * (1.0 / 25.6)).rgb;
+            float broad = noise.r;
+            float fine = noise.g;
+            float tone = 0.93 + 0.09 * broad + 0.05 * fine - noise.b * 0.07;
 
             // The bend only moves y, so the flat distance from the centre is still the true one.
             float d = distance(w, groundCenter.xz);
@@ -200,7 +204,8 @@ internal static class ShaderSources
             vec3 dust = mix(base, vec3(grey), 0.45) * (0.56 + 0.14 * fine);
             vec3 fertile = base * 1.12 + vec3(0.0, 0.035, 0.0) + vec3(-0.03, 0.06, -0.01) * core * broad;
             vec3 ground = mix(dust, fertile, lit);
-            float border = exp(-pow((d - litRadius) / (soft * 0.45), 2.0));
+            float x = (d - litRadius) / (soft * 0.45);
+            float border = exp(-x * x);
 
             float r = length(p);
             float band = smoothstep(0.86, 0.95, r) * (1.0 - smoothstep(0.985, 1.0, r));
@@ -321,7 +326,8 @@ internal static class ShaderSources
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(cameraPosition - fragWorld);
             float facing = abs(dot(n, v));
-            float fresnel = pow(1.0 - facing, 3.0);
+            float edge = 1.0 - facing;
+            float fresnel = edge * edge * edge;
             vec3 base = colDiffuse.rgb;
             vec3 rim = mix(base, vec3(1.0), 0.6);
 
@@ -337,7 +343,10 @@ internal static class ShaderSources
 
             // The far wall, seen through the near one, stays faint.
             float wall = gl_FrontFacing ? 1.0 : 0.45;
-            float sun = gl_FrontFacing ? pow(max(dot(reflect(lightDirection, n), v), 0.0), 32.0) : 0.0;
+            float s1 = max(dot(reflect(lightDirection, n), v), 0.0);
+            float s2 = s1 * s1;
+            float s8 = s2 * s2 * s2 * s2;
+            float sun = gl_FrontFacing ? s8 * s8 * s8 * s8 : 0.0;
             float glow = rings + waves.z * 0.9 + flash;
             vec3 color = base * (0.35 + 0.5 * ambientColor) + rim * (fresnel * 1.2 + seams * (0.2 + flash) + glow)
                 + vec3(0.55, 0.8, 1.0) * waves.z * 0.45 + lightColor * sun * 0.5;
@@ -380,7 +389,8 @@ internal static class ShaderSources
             if (s.r > 0.004)
             {
                 float twinkle = 0.8 + 0.2 * sin(time * (1.0 + 3.0 * s.b) + s.b * 91.0);
-                color += mix(vec3(0.75, 0.85, 1.0), vec3(1.0, 0.9, 0.78), s.g) * s.r * twinkle;
+                // The filtered read spreads a star over its neighbours; a little gain gives back its peak.
+                color += mix(vec3(0.75, 0.85, 1.0), vec3(1.0, 0.9, 0.78), s.g) * min(s.r * 1.6, 1.0) * twinkle;
             }
 
             finalColor = vec4(color, 1.0);
