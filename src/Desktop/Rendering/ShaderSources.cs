@@ -277,8 +277,9 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec3 fragLocal;
         in vec2 vertexTexCoord;
+        uniform vec3 lightDirection;
         out vec4 fragColor;
-        out vec3 fragWaves;
+        out vec4 fragShade;
         out vec2 fragSeam;
         """ + DomeWaves + """
 
@@ -286,7 +287,6 @@ internal static class ShaderSources
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 waves = domeWaves(world.xyz);
-            fragWaves = waves;
             fragSeam = vertexTexCoord;
             vec3 outward = normalize(world.xyz - domeCenter + vec3(0.0, 1e-4, 0.0));
             // Only the upper skin moves: the rim stays on the ground.
@@ -297,9 +297,21 @@ internal static class ShaderSources
             world = bendWorld(world);
             fragWorld = world.xyz;
             fragLocal = vertexPosition;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            fragNormal = n;
             fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
+
+            // The view-dependent light changes slowly over the smooth skin, so it is lit per vertex: the rim
+            // brightening at grazing angles, the sun's glint, and the glow of the rings, the swell and the pulse.
+            vec3 v = normalize(cameraPosition - world.xyz);
+            float edge = 1.0 - abs(dot(n, v));
+            float s1 = max(dot(reflect(lightDirection, n), v), 0.0);
+            float s2 = s1 * s1;
+            float s8 = s2 * s2 * s2 * s2;
+            float flash = pulse * pulse * 0.45;
+            float rings = max(waves.x, 0.0) * 0.55 + waves.y * 0.9;
+            fragShade = vec4(edge * edge * edge, s8 * s8 * s8 * s8, rings + waves.z * 0.9 + flash, waves.z);
         }
         """;
 
@@ -314,20 +326,15 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec3 fragLocal;
         in vec4 fragColor;
-        in vec3 fragWaves;
+        in vec4 fragShade;
         in vec2 fragSeam;
         out vec4 finalColor;
         """ + LightingFunctions + """
 
-        uniform vec3 cameraPosition;
         uniform float sizeIncreaseAmplitude;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 v = normalize(cameraPosition - fragWorld);
-            float facing = abs(dot(n, v));
-            float edge = 1.0 - facing;
-            float fresnel = edge * edge * edge;
+            float fresnel = fragShade.x;
             vec3 base = colDiffuse.rgb;
             vec3 rim = mix(base, vec3(1.0), 0.6);
 
@@ -336,20 +343,15 @@ internal static class ShaderSources
             vec2 seam = abs(fract(fragSeam) - 0.5);
             float seams = smoothstep(0.45, 0.5, max(seam.x, seam.y));
 
-            vec3 waves = fragWaves;
-            float rings = max(waves.x, 0.0) * 0.55 + waves.y * 0.9;
             float pulse = clamp(sizeIncreaseAmplitude, 0.0, 1.0);
             float flash = pulse * pulse * 0.45;
 
             // The far wall, seen through the near one, stays faint.
             float wall = gl_FrontFacing ? 1.0 : 0.45;
-            float s1 = max(dot(reflect(lightDirection, n), v), 0.0);
-            float s2 = s1 * s1;
-            float s8 = s2 * s2 * s2 * s2;
-            float sun = gl_FrontFacing ? s8 * s8 * s8 * s8 : 0.0;
-            float glow = rings + waves.z * 0.9 + flash;
+            float sun = gl_FrontFacing ? fragShade.y : 0.0;
+            float glow = fragShade.z;
             vec3 color = base * (0.35 + 0.5 * ambientColor) + rim * (fresnel * 1.2 + seams * (0.2 + flash) + glow)
-                + vec3(0.55, 0.8, 1.0) * waves.z * 0.45 + lightColor * sun * 0.5;
+                + vec3(0.55, 0.8, 1.0) * fragShade.w * 0.45 + lightColor * sun * 0.5;
             float alpha = (colDiffuse.a * 0.8 + fresnel * 0.55 + seams * 0.06 + glow * 0.45) * wall + sun * 0.35;
             finalColor = vec4(color, clamp(alpha, 0.0, 1.0));
         }
