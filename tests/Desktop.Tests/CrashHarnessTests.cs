@@ -22,6 +22,8 @@ public sealed class CrashHarnessTests : IDisposable
     public void Twenty_kills_of_the_real_game_leave_a_consistent_save_every_time()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return; // SIGKILL is a Unix matter
+        // Kills during the first-play guidance find nothing saved by design; this is about saves of normal play.
+        PastFirstPlay.Seed(_dir);
         var output = new StringWriter();
         var result = CrashRun.Run(new CrashRunOptions
         {

@@ -18,7 +18,7 @@ public class MeshTests
         PowerUpMeshes.Pad, PowerUpMeshes.PadGlow, VillageMeshes.HouseLevel1, VillageMeshes.HouseLevel2, VillageMeshes.HouseLevel3,
         VillageMeshes.Door, VillageMeshes.Citizen, VillageMeshes.Road, VillageMeshes.Plaza, VillageMeshes.Pallet, VillageMeshes.SignPost,
         PlanetCharacterMeshes.Rover, PlanetCharacterMeshes.Grazer,
-        EnemyMeshes.Crawler, EnemyMeshes.Brute, EnemyMeshes.Nest);
+        EnemyMeshes.Crawler, EnemyMeshes.Brute, EnemyMeshes.Nest, GrassMeshes.Patch);
 
     [Theory]
     [MemberData(nameof(GameKeys))]

@@ -53,6 +53,7 @@ public sealed class StoreCrashTests : IDisposable
     {
         var script = Path.Combine(_dir, "buy.txt");
         File.WriteAllText(script, BuyMoneyPack);
+        PastFirstPlay.Seed(DataDir);
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "domeworks.dll"));

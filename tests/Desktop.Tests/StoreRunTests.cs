@@ -27,6 +27,7 @@ public sealed class StoreRunTests : IDisposable
         var script = Path.Combine(_dir, "buy.txt");
         File.WriteAllText(script, BuyStarterBundle);
         var data = Path.Combine(_dir, "data" + string.Join("", store));
+        PastFirstPlay.Seed(data);
         Outcome? outcome = null;
         var hooks = new HostHooks
         {

@@ -42,7 +42,7 @@ internal static class KeyMap
         into.ScrollWheel = Raylib.GetMouseWheelMove();
     }
 
-    /// <summary>The first pad: its left stick (y turned to point up) and the A, B and Start buttons as keys.</summary>
+    /// <summary>The first pad: its left stick (y turned to point up), and the A, B, Start and d-pad buttons as keys.</summary>
     private static void ReadGamepad(RawInput into)
     {
         const int pad = 0;
@@ -57,6 +57,10 @@ internal static class KeyMap
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown)) keys[(int)Key.GamepadA] = true;
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight)) keys[(int)Key.GamepadB] = true;
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight)) keys[(int)Key.GamepadStart] = true;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp)) keys[(int)Key.GamepadUp] = true;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown)) keys[(int)Key.GamepadDown] = true;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft)) keys[(int)Key.GamepadLeft] = true;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight)) keys[(int)Key.GamepadRight] = true;
     }
 
     public static Vector2 ToYUp(Vector2 windowPosition, int screenHeight) => new(windowPosition.X, screenHeight - windowPosition.Y);

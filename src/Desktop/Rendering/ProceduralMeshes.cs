@@ -25,7 +25,8 @@ public static partial class ProceduralMeshes
     public static IReadOnlyList<string> Keys => _keys ??=
     [
         Meshes.Cube, Meshes.Sphere, Meshes.Cylinder, Meshes.Disc, Meshes.Dome, Meshes.Plane, Meshes.Astronaut,
-        .. ItemKeys, .. PropKeys, .. BuildingKeys, .. PowerUpKeys, .. VillageKeys, .. CharacterKeys, .. CreatureKeys,
+        .. ItemKeys, .. PropKeys, .. BuildingKeys, .. PowerUpKeys, .. VillageKeys, .. CharacterKeys, .. CreatureKeys, .. SurfaceKeys,
+        .. TutorialKeys,
     ];
 
     public static bool IsKnown(string key) =>
@@ -41,7 +42,7 @@ public static partial class ProceduralMeshes
         Meshes.Dome => Dome(72, 24),
         Meshes.Plane => Plane(10),
         Meshes.Astronaut => Astronaut(),
-        _ => BuildItem(key, seed) ?? BuildProp(key, seed) ?? BuildBuilding(key, seed) ?? BuildPowerUp(key) ?? BuildVillage(key) ?? BuildCharacter(key) ?? BuildCreature(key) ?? Unknown(),
+        _ => BuildItem(key, seed) ?? BuildProp(key, seed) ?? BuildBuilding(key, seed) ?? BuildPowerUp(key) ?? BuildVillage(key) ?? BuildCharacter(key) ?? BuildCreature(key) ?? BuildSurface(key, seed) ?? BuildTutorial(key) ?? Unknown(),
     };
 
     /// <summary>What a key without a generator draws as: small and loud, so it is noticed.</summary>

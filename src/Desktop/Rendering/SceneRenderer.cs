@@ -43,6 +43,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D _groundNoise;
     private readonly Texture2D _stars;
     private readonly EffectsRenderer _effects;
+    private readonly FogPass _fog;
+    private readonly CullHoles _holes;
+    private readonly GrassRenderer _grass;
     private readonly Dictionary<Domeworks.Engine.Material, RippleClock> _ripples = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshRenderer, AstronautPose> _poses = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _stalePoses = new();
@@ -72,7 +75,11 @@ internal sealed class SceneRenderer : IDisposable
         _unlitInstanced = ShaderProgram.Load("unlit (instanced)", ShaderSources.InstancedVertex, ShaderSources.UnlitFragment, log);
         _instancing = _litInstanced.UseInstanceTransforms() & _unlitInstanced.UseInstanceTransforms();
         if (!_instancing) log.Write(LogLevel.Warning, "Instanced drawing is not available; every object is drawn on its own.");
-        _scenePrograms = [_lit, _unlit, _ground, _dome, _skyMesh, _litInstanced, _unlitInstanced];
+        _grass = new GrassRenderer(log);
+        _holes = new CullHoles(_lit);
+        _fog = new FogPass(log);
+        // The grass program is disposed with the others.
+        _scenePrograms = [_lit, _unlit, _ground, _dome, _skyMesh, _litInstanced, _unlitInstanced, _grass.Program];
         _effects = new EffectsRenderer();
         _groundNoise = ProceduralTextures.Upload(ProceduralTextures.GroundNoise(), ProceduralTextures.GroundSize, mipmaps: true);
         _stars = ProceduralTextures.Upload(ProceduralTextures.Stars(), ProceduralTextures.StarSize, mipmaps: false);
@@ -244,6 +251,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Array.Clear(_transparent, 0, _transparentCount);
+        _fog.Draw(render, camera, _meshes.Get(Meshes.Disc, 0).Mesh, _cameraGl, _curvature, seconds);
 
 _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _curvature);
         Raylib.EndMode3D();
@@ -296,6 +304,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
     public void Dispose()
     {
         _effects.Dispose();
+        _fog.Dispose();
         _meshes.Dispose();
         foreach (var p in _scenePrograms) p.Dispose();
         _sky.Dispose();
@@ -311,13 +320,16 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         if (!curved) program.Set(program.Curvature, 0f);
         if (program == _dome) SetDomeEffects(r);
         else if (program == _ground) SetGroundLight(r);
+        else if (program == _grass.Program) _grass.SetEffector(r, (float)_gameTime);
         else if (program == _unlit) _unlit.Set(_unlit.FillAmount, r.Mesh == BuildingMeshes.FillRing ? Math.Clamp(material.GetFloat(FillProperty), 0f, 1f) : 1f);
 
         program.SetDiffuse(ToRl(material.Color, material.Transparent));
+        var hole = _holes.Begin(program, r, _cameraGl, _curvature);
         if (r.Mesh == Meshes.Astronaut && r.SceneObject.GetComponent<Animator>() is { } animator) DrawPosed(r, animator, program);
         else if (ProceduralMeshes.IsPosedFigure(r.Mesh) && r.SceneObject.GetComponent<Animator>() is { } figureAnimator) DrawFigure(r, figureAnimator, program);
         else Raylib.DrawMesh(_meshes.Get(InstanceBatcher.MeshKeyOf(r), InstanceBatcher.SeedOf(r)).Mesh, program.Material, GlSpace.ModelMatrix(r.Transform.LocalToWorld));
         if (!curved) program.Set(program.Curvature, _curvature);
+        if (hole) _holes.End();
         DrawnLastFrame++;
     }
 
@@ -325,7 +337,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
     private bool CanBatch(MeshRenderer r)
     {
         var program = ProgramFor(r.Material.Shader);
-        return (program == _lit || program == _unlit) && r.Mesh != Meshes.Astronaut && r.Mesh != BuildingMeshes.FillRing &&
+        return (program == _lit || program == _unlit) && !CullHoles.IsOpen(r) && r.Mesh != Meshes.Astronaut && r.Mesh != BuildingMeshes.FillRing &&
                !(ProceduralMeshes.IsPosedFigure(r.Mesh) && r.SceneObject.GetComponent<Animator>() is not null);
     }
 
@@ -467,6 +479,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         Shaders.Dome => _dome,
         Shaders.Sky => _skyMesh,
         Shaders.Unlit => _unlit,
+        Shaders.Grass => _grass.Program,
         _ => _lit,
     };
 

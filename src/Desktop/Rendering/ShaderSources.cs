@@ -107,10 +107,12 @@ internal static class ShaderSources
         out vec4 finalColor;
         uniform float hitFlash;
         uniform vec3 cameraPosition;
+        uniform vec4 cullHole;
         """ + LightingFunctions + """
 
         void main()
         {
+        """ + CullHoles.FragmentCheck + """
             // Vertex alpha 250 marks a part's own colour, which the material does not tint.
             float own = 1.0 - step(0.002, abs(fragColor.a - 250.0 / 255.0));
             vec3 base = mix(colDiffuse.rgb * fragColor.rgb, fragColor.rgb, own);

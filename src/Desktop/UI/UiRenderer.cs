@@ -13,7 +13,8 @@ namespace Domeworks.Desktop.UI;
 /// <summary>
 /// Draws the engine's retained UI after the 3D pass, from the UI system's ordered draw list: images as
 /// rounded rectangles (with horizontal, vertical or radial fill), icons as badges, texts in the interface
-/// font with their alignment. Buttons and sliders draw through their images; a held button darkens.
+/// font with their alignment. Buttons and sliders draw through their images; a held button darkens, and the
+/// gamepad's focused button gets a ring.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -37,12 +38,17 @@ internal sealed class UiRenderer
     {
         _screenWidth = screenWidth;
         _screenHeight = screenHeight;
-        var list = UiSystem.For(world).BuildDrawList();
+        var ui = UiSystem.For(world);
+        var list = ui.BuildDrawList();
         DrawnLastFrame = list.Count;
         HudRects.Clear();
+        var focused = ui.Focus.IsVisible ? ui.Focus.Focused : null;
+        var focusAlpha = 0f;
         for (var i = 0; i < list.Count; i++)
         {
             var item = list[i];
+            // The ring fades with the button's window and is not drawn for a button that is not drawn.
+            if (focused is not null && item.Graphic.SceneObject == focused.SceneObject) focusAlpha = MathF.Max(focusAlpha, item.Alpha);
             if (item.Color.A <= 0.002f) continue;
             SetClip(item.IsClipped, item.Clip);
             switch (item.Graphic)
@@ -57,6 +63,26 @@ internal sealed class UiRenderer
         }
 
         SetClip(false, default);
+        if (focused is not null && focusAlpha > 0.002f) DrawFocusRing(focused, focusAlpha);
+    }
+
+    /// <summary>A bright ring just outside the gamepad's focused button, breathing gently so the eye finds it.</summary>
+    private void DrawFocusRing(Selectable focused, float alpha)
+    {
+        var rect = focused.UiRect.GetScreenRect();
+        var scale = focused.UiRect.UnitScale.Y;
+        var margin = MathF.Max(4f, 10f * scale);
+        var r = ToScreen(new Rect(rect.X - margin, rect.Y - margin, rect.Width + 2f * margin, rect.Height + 2f * margin));
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        var pulse = 0.5f + 0.5f * MathF.Sin((float)Raylib.GetTime() * 5f);
+        var thickness = MathF.Max(3f, 7f * scale);
+        var corner = MathF.Min(18f * MathF.Max(scale, 0.25f), 0.5f * MathF.Min(r.Width, r.Height));
+        var roundness = corner / (0.5f * MathF.Min(r.Width, r.Height));
+        // A soft glow outside, a dark edge for contrast on light buttons, then the bright ring.
+        var glow = new Rectangle(r.X - thickness, r.Y - thickness, r.Width + 2f * thickness, r.Height + 2f * thickness);
+        Raylib.DrawRectangleRoundedLinesEx(glow, roundness, 8, thickness * 1.5f, ToRl(new EngineColor(1f, 0.86f, 0.35f, (0.2f + 0.24f * pulse) * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness + 2f, ToRl(new EngineColor(0.08f, 0.12f, 0.24f, 0.67f * alpha)));
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness, ToRl(new EngineColor(1f, 0.8f + 0.16f * pulse, 0.27f, alpha)));
     }
 
     private void DrawImage(Image image, in UiDrawItem item)

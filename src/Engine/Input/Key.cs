@@ -18,10 +18,14 @@ public enum Key
     F11,
     F12,
 
-    // A gamepad's face buttons and its start button, fed like keys.
+    // A gamepad's face buttons, its start button and its d-pad, fed like keys.
     GamepadA,
     GamepadB,
     GamepadStart,
+    GamepadUp,
+    GamepadDown,
+    GamepadLeft,
+    GamepadRight,
     Count,
 }
 

@@ -70,4 +70,5 @@ public static class Shaders
     public const string Dome = "dome";
     public const string Ground = "ground";
     public const string Sky = "sky";
+    public const string Grass = "grass";
 }

@@ -10,6 +10,7 @@ public sealed class RenderState
     private readonly RenderRegistry<ParticleEffect> _particleEffects = new();
     private readonly RenderRegistry<Label> _labels = new();
     private readonly RenderRegistry<LineRenderer> _lineRenderers = new();
+    private readonly RenderRegistry<FogRenderer> _fogRenderers = new();
 
     /// <summary>Strength of the world's bend: things sink below the horizon with distance from the camera.</summary>
     public float CurveAmount { get; set; }
@@ -30,6 +31,9 @@ public sealed class RenderState
     /// <summary>Active world-space labels, visible or not.</summary>
     public IReadOnlyList<Label> Labels => _labels.Items;
 
+    /// <summary>Active fog-of-war layers.</summary>
+    public IReadOnlyList<FogRenderer> FogRenderers => _fogRenderers.Items;
+
     public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
 
     internal void Register(MeshRenderer r) => _renderers.Add(r);
@@ -47,6 +51,10 @@ public sealed class RenderState
     internal void Register(Label l) => _labels.Add(l);
 
     internal void Unregister(Label l) => _labels.Remove(l);
+
+    internal void Register(FogRenderer f) => _fogRenderers.Add(f);
+
+    internal void Unregister(FogRenderer f) => _fogRenderers.Remove(f);
 
     internal void AddCamera(Camera c)
     {

@@ -125,7 +125,9 @@ public sealed class SceneObject
     {
         if (IsDestroyed || (!includeInactive && !ActiveInHierarchy && _world is not null)) return;
         GetComponents(into);
-        foreach (var child in Transform.Children) child.SceneObject.GetComponentsInChildren(into, includeInactive);
+        // Indexed: a foreach over the read-only list would allocate an enumerator per object.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].SceneObject.GetComponentsInChildren(into, includeInactive);
     }
 
     /// <summary>First match on this object or above.</summary>

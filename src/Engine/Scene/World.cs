@@ -20,6 +20,9 @@ public sealed class WorldOptions
     /// <summary>The device's haptics; none by default (pulses are still counted).</summary>
     public IHaptics? Haptics { get; init; }
 
+    /// <summary>The engine maker's online services; a local stand-in that comes up on the next frame by default.</summary>
+    public IOnlineServices? OnlineServices { get; init; }
+
     /// <summary>Where sound cues are played; none by default (cues are still counted).</summary>
     public IAudioOutput? Audio { get; init; }
 
@@ -53,6 +56,7 @@ public sealed class World : IDisposable
         Analytics = new RecordingAnalyticsSink(options.Analytics);
         Ads = options.Ads ?? new DemoAdNetwork();
         Purchasing = options.Purchasing ?? new DemoStore();
+        OnlineServices = options.OnlineServices ?? new LocalOnlineServices();
         Haptics = new RecordingHaptics(options.Haptics);
         Sound = new SoundCues(options.Audio, options.Mute);
         RethrowExceptions = options.RethrowExceptions;
@@ -86,6 +90,7 @@ public sealed class World : IDisposable
     public RecordingAnalyticsSink Analytics { get; }
     public IAdNetwork Ads { get; }
     public IStore Purchasing { get; }
+    public IOnlineServices OnlineServices { get; }
     public RecordingHaptics Haptics { get; }
     public SoundCues Sound { get; }
     public IKeyValueStore Store { get; }
@@ -203,6 +208,15 @@ public sealed class World : IDisposable
         catch (Exception ex)
         {
             Report(ex, "Store service");
+        }
+
+        try
+        {
+            OnlineServices.Update(Clock.UnscaledDeltaTime);
+        }
+        catch (Exception ex)
+        {
+            Report(ex, "Online services");
         }
 
         try

@@ -13,6 +13,7 @@ public interface IAnalyticsSink
 public sealed class RecordingAnalyticsSink : IAnalyticsSink
 {
     private readonly List<AnalyticsEvent> _events = new();
+    private readonly Dictionary<string, int> _countsByName = new(StringComparer.Ordinal);
     private readonly IAnalyticsSink? _forward;
 
     public RecordingAnalyticsSink(IAnalyticsSink? forward = null) => _forward = forward;
@@ -24,9 +25,13 @@ public sealed class RecordingAnalyticsSink : IAnalyticsSink
 
     public int Count { get; private set; }
 
+    /// <summary>Events sent so far per name, kept also when the events themselves are not.</summary>
+    public IReadOnlyDictionary<string, int> CountsByName => _countsByName;
+
     public void Send(AnalyticsEvent analyticsEvent)
     {
         Count++;
+        _countsByName[analyticsEvent.Name] = _countsByName.TryGetValue(analyticsEvent.Name, out var n) ? n + 1 : 1;
         if (KeepEvents) _events.Add(analyticsEvent);
         _forward?.Send(analyticsEvent);
     }

@@ -58,6 +58,17 @@ public sealed class ScrollView : UiBehaviour
         if (TryMeasure(out var offset, out _) && float.IsFinite(pixels)) ScrollTo(offset + pixels);
     }
 
+    /// <summary>Scrolls the least that brings <paramref name="target"/> (a rectangle in the content) fully into view.</summary>
+    public void ScrollIntoView(UiRect target)
+    {
+        if (target.IsDestroyed) return;
+        var view = (_viewport is { IsDestroyed: false } ? _viewport : UiRect).GetScreenRect();
+        var rect = target.GetScreenRect();
+        // Taller than the view: its top wins.
+        if (rect.YMax > view.YMax || rect.Height > view.Height) ScrollBy(view.YMax - rect.YMax);
+        else if (rect.Y < view.Y) ScrollBy(view.Y - rect.Y);
+    }
+
     /// <summary>Turns of the wheel over the view; positive (away from the player) brings upper content into view.</summary>
     public void ScrollByWheel(float notches)
     {

@@ -76,6 +76,9 @@ public sealed class UiSystem
     /// <summary>The list as last built by <see cref="BuildDrawList"/>.</summary>
     public IReadOnlyList<UiDrawItem> DrawList => _drawList;
 
+    /// <summary>The gamepad's focus over the open window's buttons.</summary>
+    public UiFocus Focus { get; } = new();
+
     /// <summary>The widget holding the current press, if any.</summary>
     public Selectable? Pressed => _pressed;
 

@@ -84,6 +84,18 @@ public class GameEventManager : Component
 
     public void PlanetVillageBuild(int level) => VelkoSdk.ANALYTICS_CustomEvent("VillageBuilt:" + Text(level), float.NaN, false);
 
+    public void TutorialCompleted(TutorialID tutorialID)
+    {
+        var level = CurrentLevel();
+        VelkoSdk.ANALYTICS_CustomEvent($"TutorialCompleted:{tutorialID}:{Text(level)}", float.NaN, false);
+        VelkoSdk.ANALYTICS_CustomEvent("TutorialCompleted", new Dictionary<string, object>
+        {
+            ["level"] = level,
+            ["tutorialId"] = tutorialID.ToString(),
+        });
+        if (showLogs) Log.Info("Tutorial Completed Event => " + tutorialID);
+    }
+
     /// <summary><paramref name="civLevel"/> is the level before the raise.</summary>
     public void CivilizationLevelUp(int planetId, int civLevel, bool withRewarded)
     {
@@ -173,6 +185,25 @@ public class GameEventManager : Component
     {
         VelkoSdk.ANALYTICS_CustomEvent("RewardedAdShown", float.NaN, true);
         if (showLogs) Log.Info("Rewarded Ad Shown");
+    }
+
+    public void SendTimeSpentOnPlanet(int planetId, float duration)
+    {
+        VelkoSdk.ANALYTICS_CustomEvent("TimeSpentOnPlanet:" + Text(planetId), ParseFloatToTwoDecimals(duration), false);
+        if (showLogs) Log.Info($"Time Spent On Planet => {Text(planetId)} - {duration.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    public void RateUsShown()
+    {
+        VelkoSdk.ANALYTICS_CustomEvent("RateUsShown", float.NaN, true);
+        if (showLogs) Log.Info("Rate Us Shown");
+    }
+
+    /// <summary>The value cut to two decimals the way it is written ("F2"), independent of the player's culture.</summary>
+    public static float ParseFloatToTwoDecimals(float value)
+    {
+        var text = value.ToString("F2", CultureInfo.InvariantCulture);
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0f;
     }
 
     private OfferCount CountOf(OfferType offerType)

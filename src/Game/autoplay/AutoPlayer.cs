@@ -27,6 +27,7 @@ public sealed class AutoPlayer : Component
         Fight,
         Retreat,
         Home,
+        Tutorial,
     }
 
     private const float DecideInterval = 0.4f;
@@ -155,6 +156,7 @@ public sealed class AutoPlayer : Component
         _sell = planet.SceneObject.GetComponentInChildren<ResourceSellBuilding>(includeInactive: true);
         _upgradeBuilding = planet.SceneObject.GetComponentInChildren<UpgradeBuilding>(includeInactive: true);
         _enemies = planet.SceneObject.GetComponentInChildren<PlanetEnemyController>(includeInactive: true);
+        _orientation = planet.SceneObject.GetComponentInChildren<OrientationTutorialChain>(includeInactive: true);
         _shopping = new UpgradeShopping(planet.levelID);
         _ignoredUntil.Clear();
         SetGoal(Goal.None, Vector3.Zero, 0f, 0);
@@ -185,6 +187,8 @@ public sealed class AutoPlayer : Component
 
         // Creatures come first: fight one that comes close while healthy, fall back into the dome when hurt.
         if (HandleDanger(player, dome, position, centre)) return;
+
+        if (FollowTutorial(position)) return;
 
         // Keep working a goal that still makes sense; re-deciding every tick makes a player dither.
         if (KeepCurrentGoal(bag, ledger, oxygen, ores)) return;
@@ -533,6 +537,49 @@ public sealed class AutoPlayer : Component
         return _providerChoice.Pick();
     }
 
+    // ----- first play -----
+
+    private const float TutorialRetrySeconds = 3f;
+    private OrientationTutorialChain? _orientation;
+    private readonly List<TutorialArrow> _arrows = new();
+
+    /// <summary>
+    /// While the guidance runs, a new player does what the arrow shows: walks under it and stands there (in
+    /// the laser's reach of a rock or tree, in the middle of an area, right into a bubble). Between steps it waits.
+    /// </summary>
+    private bool FollowTutorial(Vector3 position)
+    {
+        if (_orientation is null || IsGone(_orientation) || _orientation.IsChainCompleted) return false;
+        _arrows.Clear();
+        _scannedPlanet?.SceneObject.GetComponentsInChildren(_arrows);
+        TutorialArrow? nearest = null;
+        var nearestDistance = float.MaxValue;
+        foreach (var arrow in _arrows)
+        {
+            if (Ignored(arrow.InstanceId)) continue;
+            var distance = MathX.FlatDistance(position, arrow.Transform.Position);
+            if (distance < nearestDistance)
+            {
+                nearestDistance = distance;
+                nearest = arrow;
+            }
+        }
+
+        if (nearest is null)
+        {
+            SetGoal(Goal.None, Vector3.Zero, 0f, 0);
+            return true;
+        }
+
+        var target = nearest.Transform.Parent?.SceneObject;
+        var radius = 0.35f;
+        if (target?.GetComponent<Aimable>() is { } aimable) radius = MathF.Max(0.8f, aimable.Range * 0.7f);
+        else if (target?.GetComponent<Collectable>() is not null) radius = 0.3f;
+        var at = nearest.Transform.Position;
+        SetGoal(Goal.Tutorial, new Vector3(at.X, 0f, at.Z), radius, nearest.InstanceId);
+        return true;
+    }
+
     private void SetGoal(Goal goal, Vector3 target, float arriveRadius, int id)
     {
         if (goal == _goal && id == _targetId && id != 0)
@@ -579,7 +626,8 @@ public sealed class AutoPlayer : Component
         }
         else if ((_sinceProgress += Time.DeltaTime) > StuckSeconds)
         {
-            Ignore(_targetId);
+            // The guidance has nothing else to offer, so its target is tried again soon from wherever this ends.
+            Ignore(_targetId, _goal == Goal.Tutorial ? TutorialRetrySeconds : IgnoreSeconds);
             SetGoal(Goal.None, Vector3.Zero, 0f, 0);
             _decideTimer = 0f;
             Release(world);

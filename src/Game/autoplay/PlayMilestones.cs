@@ -100,6 +100,22 @@ public sealed class PlayMilestones : Component
         }
 
         if (UIManager.Instance?.GetPanelByType<Panel>(PanelType.PlanetSelection)?.isOpen == true && IsNew(3, 0, 0, 0)) Note("planetSelectionOpened");
+        NoteTutorials();
+    }
+
+    // Tutorials remembered before this run are not reached in it.
+    private int _tutorialsBefore = -1;
+
+    private void NoteTutorials()
+    {
+        var tutorials = TutorialManager.Instance;
+        if (tutorials is null || IsGone(tutorials)) return;
+        var completed = tutorials.CompletedTutorialIds;
+        if (_tutorialsBefore < 0) _tutorialsBefore = completed.Count;
+        for (var i = _tutorialsBefore; i < completed.Count; i++)
+        {
+            if (IsNew(5, (int)completed[i], 0, 0)) Note($"tutorial.{completed[i]}");
+        }
     }
 
     /// <summary>A power-up was granted; its first grant is a milestone.</summary>

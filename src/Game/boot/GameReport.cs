@@ -139,6 +139,8 @@ public static class GameReport
         }
 
         if (planet is not null) AddVillage(report, planet);
+        AddFogCleared(report, planet);
+        AddTutorials(report, planet);
 
         var population = PopulationDataManager.Instance;
         if (population is not null && !Component.IsGone(population)) report["incomePaid"] = population.IncomePaid;
@@ -249,7 +251,23 @@ public static class GameReport
             report["ads"] = ads;
         }
 
+        AddAnalyticsEvents(report, world);
         return report;
+    }
+
+    /// <summary>The share (0..1) of the current planet uncovered by the fog of war.</summary>
+    private static void AddFogCleared(Dictionary<string, object?> report, Planet? planet)
+    {
+        var fog = planet?.FogOfWarController;
+        report["fogCleared"] = fog is null || Component.IsGone(fog) ? null : Round(fog.ClearedShare);
+    }
+
+    /// <summary>How many events of each name went to the analytics file, in name order.</summary>
+    private static void AddAnalyticsEvents(Dictionary<string, object?> report, World world)
+    {
+        var counts = new Dictionary<string, object?>();
+        foreach (var (name, count) in world.Analytics.CountsByName.OrderBy(p => p.Key, StringComparer.Ordinal)) counts[name] = count;
+        report["analyticsEvents"] = counts;
     }
 
     private static void AddVillage(Dictionary<string, object?> report, Planet planet)
@@ -291,6 +309,28 @@ public static class GameReport
         }
 
         report["village"] = villages;
+    }
+
+    /// <summary>The tutorials remembered as done, in the order they were, and the step that runs now (none when none does).</summary>
+    private static void AddTutorials(Dictionary<string, object?> report, Planet? planet)
+    {
+        var tutorials = TutorialManager.Instance;
+        if (tutorials is null || Component.IsGone(tutorials)) return;
+        var completed = new List<object?>();
+        foreach (var id in tutorials.CompletedTutorialIds) completed.Add(id.ToString());
+        Tutorial? active = null;
+        var chain = planet?.SceneObject.GetComponentInChildren<TutorialChain>(includeInactive: true);
+        if (chain is not null && !Component.IsGone(chain)) active = chain.CurrentTutorial;
+        foreach (var running in tutorials.ActiveTutorials)
+        {
+            if (active is null && !Component.IsGone(running)) active = running;
+        }
+
+        report["tutorials"] = new Dictionary<string, object?>
+        {
+            ["completed"] = completed,
+            ["active"] = active?.tutorialID.ToString(),
+        };
     }
 
     private static double Round(float value) => Math.Round(value, 3);

@@ -42,6 +42,7 @@ public static class GameScene
         Add<SaveManager>(world, "SaveManager");
         Add<GameSaveDataController>(world, "GameSaveDataController");
         Add<PlanetSaveManager>(world, "PlanetSaveManager");
+        Add<TutorialManager>(world, "TutorialManager");
         Add<GameVibrationManager>(world, "GameVibrationManager");
         Add<GameSoundManager>(world, "GameSoundManager");
 
@@ -51,6 +52,7 @@ public static class GameScene
         if (gamePanel is not null)
         {
             DomeProgressUi.Build(gamePanel);
+            TutorialInstructionUi.Build(gamePanel);
             SaveFailureNotice.Build(gamePanel.SceneObject);
         }
 
@@ -96,6 +98,7 @@ public static class GameScene
         VillageContent.AddServices(world);
         Add<PlanetSelectionController>(world, "PlanetSelectionController");
         Add<GameEventManager>(world, "GameEventManager");
+        Add<AnalyticsServicesController>(world, "AnalyticsServicesController");
         var ads = new SceneObject("GameAdvertisementManager");
         ads.AddComponent(new GameAdvertisementManager { bannerArea = gamePanel?.SceneObject.FindChild(BannerAreaUi.Name) });
         world.Add(ads);
@@ -109,6 +112,8 @@ public static class GameScene
             followTarget = astronaut.Transform,
             offset = CameraOffset,
             followSpeed = CameraFollowSpeed,
+            isCullingCheckActive = true,
+            cullableObjectLayerMask = Layers.CullableMask,
         });
         var camera = new SceneObject("MainCamera", cameraRig);
         camera.AddComponent<Camera>();

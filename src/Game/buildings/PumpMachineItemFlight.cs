@@ -51,7 +51,15 @@ internal sealed class PumpMachineItemFlight
     public static void ReturnToPool(SceneObject? item, Pools.Types poolType)
     {
         if (SceneObject.IsGone(item)) return;
-        var despawnable = item!.GetComponent<IDespawnable>();
+
+        // A guidance item is no pool's: it is used up.
+        if (item!.GetComponentInChildren<TutorialCollectable>(includeInactive: true) is not null)
+        {
+            Component.Destroy(item);
+            return;
+        }
+
+        var despawnable = item.GetComponent<IDespawnable>();
         if (despawnable is not null)
         {
             despawnable.ResetAndDespawn();

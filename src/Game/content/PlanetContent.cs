@@ -174,11 +174,13 @@ public static class PlanetContent
         planet.unlockAreasController = buildings.UnlockAreasController;
         PumpContent.AddTo(root, look.Id);
         PlanetProps.AddTo(root, look.Id);
+        SurfaceContent.AddTo(root, planet, look.Id, look.GroundRadius);
         PowerUpSpotsContent.AddTo(root, look.Id);
         SpecialOfferContent.AddTo(root, look.Id);
         VillageContent.AddTo(root, look.Id, savesHolder);
         PlanetCharacterContent.AddTo(root, look.Id);
         EnemyContent.AddTo(root, look.Id);
+        TutorialContent.AddTo(root, look.Id);
 
         // After the dome's upgradable object exists, which it looks up when it starts.
         root.AddComponent(new PlanetEconomyController { incomeAmountForEachCitizen = look.IncomePerCitizen });

@@ -23,11 +23,16 @@ public static class Layers
     /// <summary>The solid bodies of buildings: the astronaut is stopped by them and slides along them.</summary>
     public const int Building = 12;
 
+    /// <summary>Scenery that opens a see-through hole when it stands between the camera and the astronaut.</summary>
+    public const int Cullable = 13;
+
     public static int PlayerMask => LayerMask.Bit(Player);
 
     public static int BuildingMask => LayerMask.Bit(Building);
 
     public static int CollectableMask => LayerMask.Bit(Collectable);
+
+    public static int CullableMask => LayerMask.Bit(Cullable);
 
     /// <summary>What the aim search looks for and the laser's ray can hit: everything here carries an aim marker.</summary>
     public static int AimableMask => LayerMask.Bit(Resource) | LayerMask.Bit(Enemy);

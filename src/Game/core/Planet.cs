@@ -11,6 +11,7 @@ public class Planet : Level
     public List<ResourceType> planetResources = new();
     public SkyboxPlane? planetSkybox;
     public SceneObject? planetBigSkybox;
+    public FogOfWarController? fogOfWarController;
     public float curveAmount = 25f;
     public float curveAmountForView = 50f;
     public float cameraYOffsetForView = 110f;
@@ -28,6 +29,8 @@ public class Planet : Level
     public SkyboxPlane? PlanetSkybox => planetSkybox;
 
     public SceneObject? PlanetBigSkybox => planetBigSkybox;
+
+    public FogOfWarController? FogOfWarController => fogOfWarController;
 
     public float CurveAmount => curveAmount;
 

@@ -209,7 +209,8 @@ public class ContinuousDynamicJoystickInputManager : AInputManager
         var down = input.IsKeyDown(Key.S) || input.IsKeyDown(Key.Down);
         // A stick resting near its centre drifts a little; that is not a press.
         var stick = input.GamepadStick;
-        if (stick.LengthSquared() < StickDeadZone * StickDeadZone) stick = Vector2.Zero;
+        // While a window is open the stick walks its buttons instead.
+        if (stick.LengthSquared() < StickDeadZone * StickDeadZone || UiSystem.For(world).Focus.TakesPad) stick = Vector2.Zero;
 
         if (!(right || left || up || down) && stick == Vector2.Zero)
         {

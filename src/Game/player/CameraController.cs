@@ -15,6 +15,9 @@ public class CameraController : Component
     public bool isCullingCheckActive;
     public int cullableObjectLayerMask;
 
+    /// <summary>How far the culling ray reaches from the camera toward the target.</summary>
+    public const float CullingRayLength = 1000f;
+
     private KinematicBody? _followRB;
     private Camera? _camera;
     private bool _canFollow;
@@ -59,12 +62,27 @@ public class CameraController : Component
 
     protected override void LateUpdate()
     {
-        if (!_canFollow || !HasActiveTarget()) return;
-        var step = Time.FixedDeltaTime * followSpeed;
-        var t = MathX.Clamp01(step);
-        var position = Transform.Position;
-        Transform.Position = position + (FollowGoal() - position) * t;
-        Transform.Rotation = Quaternion.Lerp(Transform.Rotation, _followRotation, t);
+        if (_canFollow && HasActiveTarget())
+        {
+            var step = Time.FixedDeltaTime * followSpeed;
+            var t = MathX.Clamp01(step);
+            var position = Transform.Position;
+            Transform.Position = position + (FollowGoal() - position) * t;
+            Transform.Rotation = Quaternion.Lerp(Transform.Rotation, _followRotation, t);
+        }
+
+        CheckCulling();
+    }
+
+    /// <summary>Scenery the ray from the camera to the target first hits opens a see-through hole there.</summary>
+    private void CheckCulling()
+    {
+        if (!isCullingCheckActive || _camera is null || SceneObject.IsGone(followTarget?.SceneObject)) return;
+        var origin = _camera.Transform.Position;
+        var toTarget = followTarget!.Position - origin;
+        if (toTarget.LengthSquared() < 1e-8f) return;
+        if (!Physics.Raycast(origin, Vector3.Normalize(toTarget), CullingRayLength, cullableObjectLayerMask, true, out var hit)) return;
+        hit.Collider.GetComponent<CullableObject>()?.Cull(hit.Point);
     }
 
     /// <summary>Turns the follow on or off, at once or after <paramref name="delay"/> seconds of real time.</summary>

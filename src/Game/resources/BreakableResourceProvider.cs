@@ -232,6 +232,9 @@ public class BreakableResourceProvider : Component, IDamagable
         for (var i = 0; i < items.Count; i++) controller.AddCollectable(items[i]);
     }
 
+    /// <summary>Brings the provider back whole at once, broken or not (the guidance shows its rocks and tree this way).</summary>
+    public void Regen() => GrowBack();
+
     private void GrowBack()
     {
         _isDestroyed = false;

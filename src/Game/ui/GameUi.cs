@@ -42,6 +42,7 @@ public static class GameUi
         canvas.ScaleMode = UiScaleMode.MatchHeight;
         var manager = root.AddComponent<UIManager>();
         root.AddComponent<PanelKeys>();
+        root.AddComponent<GamepadPanelFocus>();
 
         // Children draw in order, so the curtain comes last and covers every other panel.
         manager._allPanels.Add(BuildGamePanel(root));

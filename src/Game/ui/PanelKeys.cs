@@ -10,8 +10,8 @@ using Torvin.UIManager;
 public class PanelKeys : Component
 {
     // What a window's way out is called where it is built.
-    private const string CloseButtonName = "CloseButton";
-    private const string NoThanksButtonName = "NoThanksButton";
+    public const string CloseButtonName = "CloseButton";
+    public const string NoThanksButtonName = "NoThanksButton";
 
     private readonly List<Button> _buttons = new();
 

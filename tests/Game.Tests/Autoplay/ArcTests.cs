@@ -15,7 +15,7 @@ public sealed class ArcTests
     [InlineData(DemoAdMode.Offline)]
     public void The_built_in_player_fills_planet_1s_dome_within_the_pacing_target_then_builds_its_village(DemoAdMode ads)
     {
-        using var host = new GameHost(beforeBoot: w => w.Random = new SeededRandom(1), ads: new DemoAdNetwork(ads)).UntilGameScene();
+        using var host = new GameHost(beforeBoot: w => w.Random = new SeededRandom(1), ads: new DemoAdNetwork(ads), firstPlay: true).UntilGameScene();
         if (ads == DemoAdMode.Offline) host.World.App.Reachability = NetworkReachability.NotReachable;
         AutoPlayer.Attach(host.World);
 

@@ -6,17 +6,23 @@ namespace Domeworks.Game.Tests.Flow;
 
 /// <summary>
 /// The real game, headless: a world over an in-memory store that outlives restarts, booted from scene 0
-/// exactly as the build starts, and driven in frames of 1/60 s.
+/// exactly as the build starts, and driven in frames of 1/60 s. A fresh store starts past the first-play
+/// guidance, on a normal planet, unless <c>firstPlay</c> asks for the guidance itself.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
     public const float Frame = 1f / 60f;
 
     public GameHost(InMemoryKeyValueStore? store = null, Action<World>? beforeBoot = null, IAdNetwork? ads = null, IStore? purchasing = null,
-        IHaptics? haptics = null)
+        IHaptics? haptics = null, IOnlineServices? onlineServices = null, bool firstPlay = false)
     {
         Store = store ?? new InMemoryKeyValueStore();
-        World = new World(new WorldOptions { RethrowExceptions = true, Store = Store, Seed = 1, Ads = ads, Purchasing = purchasing, Haptics = haptics });
+        FirstPlay = firstPlay;
+        if (!firstPlay) CompletedTutorialsSeed.WriteIfAbsent(Store, TutorialID.Orientation);
+        World = new World(new WorldOptions
+        {
+            RethrowExceptions = true, Store = Store, Seed = 1, Ads = ads, Purchasing = purchasing, Haptics = haptics, OnlineServices = onlineServices,
+        });
         GameBoot.RegisterScenes(World);
         // After the build's scenes are registered, so a test may replace one of them.
         beforeBoot?.Invoke(World);
@@ -24,6 +30,9 @@ public sealed class GameHost : IDisposable
     }
 
     public InMemoryKeyValueStore Store { get; }
+
+    /// <summary>Started without the guidance marked done, so a fresh store runs it.</summary>
+    public bool FirstPlay { get; }
 
     public World World { get; }
 
@@ -47,7 +56,7 @@ public sealed class GameHost : IDisposable
     public GameHost Restart(IAdNetwork? ads = null, IStore? purchasing = null)
     {
         Dispose();
-        return new GameHost(Store, ads: ads, purchasing: purchasing);
+        return new GameHost(Store, ads: ads, purchasing: purchasing, firstPlay: FirstPlay);
     }
 
     /// <summary>The world's advertising service when it is the demo network (the default).</summary>

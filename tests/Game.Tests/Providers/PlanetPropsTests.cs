@@ -35,7 +35,8 @@ public sealed class PlanetPropsTests
         }
 
         var planet = root.GetComponent<Planet>()!;
-        var providers = root.GetComponentsInChildren<BreakableResourceProvider>(includeInactive: true);
+        // The first-play guidance brings rocks and a tree of its own, outside the layout.
+        var providers = root.GetComponentsInChildren<BreakableResourceProvider>(includeInactive: true).Where(p => p.GetComponentInParent<TutorialChain>() is null).ToList();
         Assert.Equal(layout.Props.Count(p => p.Kind is not (PropKinds.Oxygen or PropKinds.Plant or PropKinds.DecoBuilding)), providers.Count);
         foreach (var provider in providers)
         {
@@ -66,7 +67,7 @@ public sealed class PlanetPropsTests
         Assert.All(decorations.Where(p => p.PropType == PlanetPropType.Plant), p => Assert.Null(p.GetComponentInChildren<Collider>(true)));
         Assert.All(decorations.Where(p => p.PropType == PlanetPropType.Building), p =>
         {
-            var solid = Assert.IsType<CylinderCollider>(p.GetComponentInChildren<Collider>(true));
+            var solid = Assert.IsType<CylinderCollider>(p.SceneObject.FindChild(SolidBody.Name)!.GetComponent<Collider>());
             Assert.False(solid.IsTrigger);
             Assert.Equal(Layers.Building, solid.SceneObject.Layer);
             Assert.Equal(p.radius, solid.Radius);

@@ -28,6 +28,7 @@ public sealed class RestartOnDiskTests : IDisposable
 
     private static World Boot(IKeyValueStore store)
     {
+        CompletedTutorialsSeed.WriteIfAbsent(store, TutorialID.Orientation);
         var world = new World(new WorldOptions { Store = store, RethrowExceptions = true });
         GameBoot.RegisterScenes(world);
         world.Scenes.LoadSceneNow(GameBoot.BootSceneIndex);

@@ -62,4 +62,26 @@ public sealed class GameReportTests
         var rewarded = Assert.IsType<Dictionary<string, object?>>(ads["Rewarded"]);
         Assert.Equal((1, 1, 0), ((int)rewarded["requested"]!, (int)rewarded["shown"]!, (int)rewarded["failed"]!));
     }
+
+    [Fact]
+    public void Analytics_events_are_counted_by_name_also_when_a_long_run_keeps_no_events()
+    {
+        using var host = new GameHost(beforeBoot: world => world.Analytics.KeepEvents = false);
+        host.RunUntil(() => GameHost.Raised<LevelTransitionCompleted>() > 0, 10f, "the planet hand-over");
+        GameEventManager.Instance!.UnlockableUnlocked(UnlockAreaId.ResourceSellBuildingUnlockArea);
+        GameEventManager.Instance.DomeSizeIncreased(0.1f, 1);
+        GameEventManager.Instance.DomeSizeIncreased(0.1f, 1);
+
+        var counts = Assert.IsType<Dictionary<string, object?>>(GameReport.Collect(host.World)["analyticsEvents"]);
+
+        Assert.Empty(host.World.Analytics.Events);
+        Assert.Equal(1, counts["LevelProgression:LevelStarted:1"]);
+        Assert.Equal(1, counts["LevelProgression:LevelStartedUnique:1"]);
+        Assert.Equal(1, counts["velko_level_start"]);
+        Assert.Equal(2, counts["LevelProgression:DomeSizeIncreased:1:10"]);
+        // The design id and the named event of an unlock share a name in the file.
+        Assert.Equal(1, counts["UnlockableUnlocked:ResourceSellBuildingUnlockArea:1"]);
+        Assert.Equal(1, counts["UnlockableUnlocked"]);
+        Assert.Equal(counts.Keys.Order(StringComparer.Ordinal), counts.Keys);
+    }
 }

@@ -35,6 +35,7 @@ public sealed class FrameCommitTests
             problems.AddRange(snapshot.Unreadable.Select(k => $"commit {commits}: {k} unreadable"));
         };
 
+        CompletedTutorialsSeed.WriteIfAbsent(store, TutorialID.Orientation);
         using var world = new World(new WorldOptions { Store = store, RethrowExceptions = true, Seed = 1 });
         GameBoot.RegisterScenes(world);
         world.Scenes.LoadSceneNow(GameBoot.BootSceneIndex);

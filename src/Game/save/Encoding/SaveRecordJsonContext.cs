@@ -32,6 +32,7 @@ namespace Torvin.SaveManager;
 [JsonSerializable(typeof(CitizenHouseSaveData))]
 [JsonSerializable(typeof(PlanetVillageSaveData))]
 [JsonSerializable(typeof(List<int>))]
+[JsonSerializable(typeof(List<TutorialID>))]
 internal sealed partial class SaveRecordJsonContext : JsonSerializerContext
 {
 }

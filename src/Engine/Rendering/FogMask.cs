@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Domeworks.Engine;
+
+/// <summary>
+/// A square grid of fog alphas (255 fogged, 0 clear) over a disc of the ground, centred on the origin of
+/// its owner. Writes touch only the cells a circle covers, and the rows they change are remembered, so the
+/// front end re-sends only those rows of its texture.
+/// </summary>
+public sealed class FogMask
+{
+    private readonly byte[] _cells;
+    private readonly bool[] _dirtyRows;
+    private readonly int _discCellCount;
+    private int _dirtyRowCount;
+
+    /// <param name="radius">Half the side of the covered square; the disc of this radius is the planet.</param>
+    /// <param name="resolution">Cells along one side.</param>
+    public FogMask(float radius, int resolution)
+    {
+        Radius = MathF.Max(radius, 0.01f);
+        Resolution = Math.Max(resolution, 1);
+        CellSize = Radius * 2f / Resolution;
+        _cells = new byte[Resolution * Resolution];
+        _dirtyRows = new bool[Resolution];
+        var half = Resolution * 0.5f;
+        for (var y = 0; y < Resolution; y++)
+        {
+            for (var x = 0; x < Resolution; x++)
+            {
+                var dx = x + 0.5f - half;
+                var dy = y + 0.5f - half;
+                if (dx * dx + dy * dy <= half * half) _discCellCount++;
+            }
+        }
+
+        Reset(255);
+    }
+
+    public float Radius { get; }
+
+    public int Resolution { get; }
+
+    /// <summary>World size of one cell.</summary>
+    public float CellSize { get; }
+
+    /// <summary>Bumped on every change that altered a cell.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Row-major, row 0 at the smallest z, column 0 at the smallest x.</summary>
+    public ReadOnlySpan<byte> Cells => _cells;
+
+    public int DirtyRowCount => _dirtyRowCount;
+
+    public byte this[int x, int y] => _cells[y * Resolution + x];
+
+    /// <summary>Every cell to one alpha.</summary>
+    public void Reset(byte alpha)
+    {
+        Array.Fill(_cells, alpha);
+        MarkDirty(0, Resolution - 1);
+    }
+
+    /// <summary>
+    /// Sets the cells whose centres lie within <paramref name="radius"/> of <paramref name="local"/> (x and z,
+    /// relative to the mask's centre) to <paramref name="alpha"/>. Only the circle's bounding box is visited,
+    /// and only rows where a cell changed become dirty.
+    /// </summary>
+    public void SetAlpha(Vector3 local, float radius, byte alpha)
+    {
+        if (!(radius > 0f) || !float.IsFinite(local.X) || !float.IsFinite(local.Z)) return;
+        // Grid coordinates of the centre: cell i spans [i, i + 1).
+        var cx = (local.X + Radius) / CellSize;
+        var cy = (local.Z + Radius) / CellSize;
+        var r = radius / CellSize;
+        var x0 = Math.Max(0, (int)MathF.Floor(cx - r));
+        var x1 = Math.Min(Resolution - 1, (int)MathF.Ceiling(cx + r));
+        var y0 = Math.Max(0, (int)MathF.Floor(cy - r));
+        var y1 = Math.Min(Resolution - 1, (int)MathF.Ceiling(cy + r));
+        var r2 = r * r;
+        for (var y = y0; y <= y1; y++)
+        {
+            var dy = y + 0.5f - cy;
+            var row = y * Resolution;
+            var changed = false;
+            for (var x = x0; x <= x1; x++)
+            {
+                var dx = x + 0.5f - cx;
+                if (dx * dx + dy * dy > r2 || _cells[row + x] == alpha) continue;
+                _cells[row + x] = alpha;
+                changed = true;
+            }
+
+            if (changed) MarkDirty(y, y);
+        }
+    }
+
+    /// <summary>The alpha of the cell under a point (x and z relative to the centre); 255 outside the grid.</summary>
+    public byte AlphaAt(Vector3 local)
+    {
+        var x = (int)MathF.Floor((local.X + Radius) / CellSize);
+        var y = (int)MathF.Floor((local.Z + Radius) / CellSize);
+        return (uint)x < (uint)Resolution && (uint)y < (uint)Resolution ? _cells[y * Resolution + x] : (byte)255;
+    }
+
+    /// <summary>The share (0..1) of the disc's cells that are more clear than fogged.</summary>
+    public float ClearedShare()
+    {
+        if (_discCellCount == 0) return 0f;
+        var half = Resolution * 0.5f;
+        var cleared = 0;
+        for (var y = 0; y < Resolution; y++)
+        {
+            var dy = y + 0.5f - half;
+            for (var x = 0; x < Resolution; x++)
+            {
+                var dx = x + 0.5f - half;
+                if (dx * dx + dy * dy <= half * half && _cells[y * Resolution + x] < 128) cleared++;
+            }
+        }
+
+        return (float)cleared / _discCellCount;
+    }
+
+    /// <summary>Marks every row for the next upload.</summary>
+    public void MarkAllDirty() => MarkDirty(0, Resolution - 1);
+
+    /// <summary>
+    /// Hands the next run of changed rows at or after <paramref name="fromRow"/> to an uploader and forgets
+    /// them; false when no changed row is left. Call in a loop, starting at 0, with the row after each run.
+    /// </summary>
+    public bool TakeDirtyRun(int fromRow, out int first, out int count)
+    {
+        first = 0;
+        count = 0;
+        if (_dirtyRowCount == 0) return false;
+        var y = Math.Max(fromRow, 0);
+        while (y < Resolution && !_dirtyRows[y]) y++;
+        if (y >= Resolution) return false;
+        first = y;
+        while (y < Resolution && _dirtyRows[y])
+        {
+            _dirtyRows[y] = false;
+            y++;
+        }
+
+        count = y - first;
+        _dirtyRowCount -= count;
+        return true;
+    }
+
+    private void MarkDirty(int first, int last)
+    {
+        Version++;
+        for (var y = first; y <= last; y++)
+        {
+            if (_dirtyRows[y]) continue;
+            _dirtyRows[y] = true;
+            _dirtyRowCount++;
+        }
+    }
+}

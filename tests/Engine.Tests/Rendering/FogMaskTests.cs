@@ -1,0 +1,152 @@
+using System.Numerics;
+using Domeworks.Engine;
+
+namespace Domeworks.Engine.Tests.Rendering;
+
+/// <summary>
+/// The fog mask: circles clear exactly the cells whose centres they cover, only the rows that changed are
+/// handed to the uploader (in runs), a repeated write hands over nothing, and the steady path allocates nothing.
+/// </summary>
+public sealed class FogMaskTests
+{
+    // 10 cells of 1 unit over x and z in -5..5.
+    private static FogMask Mask() => new(radius: 5f, resolution: 10);
+
+    private static List<(int First, int Count)> TakeRuns(FogMask mask)
+    {
+        var runs = new List<(int, int)>();
+        var from = 0;
+        while (mask.TakeDirtyRun(from, out var first, out var count))
+        {
+            runs.Add((first, count));
+            from = first + count;
+        }
+
+        return runs;
+    }
+
+    [Fact]
+    public void A_circle_clears_the_cells_it_covers_and_dirties_only_their_rows()
+    {
+        var mask = Mask();
+        TakeRuns(mask);
+
+        // Centred on the corner between cells 6 and 7 of both axes; radius 1.2 covers the four cells around it.
+        mask.SetAlpha(new Vector3(2f, 0f, 2f), 1.2f, 0);
+
+        for (var y = 0; y < 10; y++)
+        {
+            for (var x = 0; x < 10; x++)
+            {
+                var inside = x is 6 or 7 && y is 6 or 7;
+                Assert.Equal(inside ? 0 : 255, mask[x, y]);
+            }
+        }
+
+        Assert.Equal([(6, 2)], TakeRuns(mask));
+        Assert.Equal(0, mask.DirtyRowCount);
+        Assert.Equal(0, mask.AlphaAt(new Vector3(1.5f, 0f, 1.5f)));
+        Assert.Equal(255, mask.AlphaAt(new Vector3(0.5f, 0f, 0.5f)));
+    }
+
+    [Fact]
+    public void Writing_a_cleared_circle_again_changes_nothing_and_uploads_nothing()
+    {
+        var mask = Mask();
+        mask.SetAlpha(Vector3.Zero, 2f, 0);
+        TakeRuns(mask);
+        var version = mask.Version;
+
+        mask.SetAlpha(Vector3.Zero, 2f, 0);
+        mask.SetAlpha(new Vector3(0.3f, 0f, 0f), 1f, 0);
+
+        Assert.Equal(version, mask.Version);
+        Assert.Empty(TakeRuns(mask));
+    }
+
+    [Fact]
+    public void Two_distant_circles_give_two_runs_and_a_reset_gives_every_row()
+    {
+        var mask = Mask();
+        TakeRuns(mask);
+        mask.SetAlpha(new Vector3(0.5f, 0f, -4.5f), 0.4f, 0);
+        mask.SetAlpha(new Vector3(0.5f, 0f, 4.5f), 0.4f, 0);
+        Assert.Equal([(0, 1), (9, 1)], TakeRuns(mask));
+
+        mask.Reset(255);
+        Assert.Equal([(0, 10)], TakeRuns(mask));
+        Assert.Equal(255, mask[5, 5]);
+    }
+
+    [Theory]
+    [InlineData(100f, 0f, 3f)] // wholly outside
+    [InlineData(4.9f, 4.9f, 3f)] // clipped at the corner
+    [InlineData(0f, 0f, 0f)] // no radius
+    [InlineData(float.NaN, 0f, 2f)]
+    public void Circles_at_or_past_the_edge_are_clipped_safely(float x, float z, float radius)
+    {
+        var mask = Mask();
+        mask.SetAlpha(new Vector3(x, 0f, z), radius, 0);
+        var cleared = 0;
+        foreach (var c in mask.Cells) cleared += c == 0 ? 1 : 0;
+        Assert.True(cleared <= 9, $"{cleared} cells cleared");
+    }
+
+    [Fact]
+    public void The_cleared_share_counts_the_planet_disc_only()
+    {
+        var mask = new FogMask(radius: 10f, resolution: 64);
+        Assert.Equal(0f, mask.ClearedShare());
+
+        // The corners outside the disc do not count: clearing everything reads 1.
+        mask.Reset(0);
+        Assert.Equal(1f, mask.ClearedShare());
+
+        // A circle of half the planet's radius is a quarter of its area.
+        mask.Reset(255);
+        mask.SetAlpha(Vector3.Zero, 5f, 0);
+        Assert.InRange(mask.ClearedShare(), 0.23f, 0.27f);
+    }
+
+    [Fact]
+    public void The_renderer_clears_around_world_points_relative_to_its_object()
+    {
+        using var world = new World(new WorldOptions { RethrowExceptions = true });
+        var obj = new SceneObject("fog");
+        obj.Transform.Position = new Vector3(100f, 0f, 0f);
+        var fog = obj.AddComponent(new FogRenderer { Radius = 5f, Resolution = 10 });
+        world.Add(obj);
+        Assert.Contains(fog, world.Render.FogRenderers);
+
+        fog.SetAlpha(new Vector3(100f, 0f, 0f), 1f, 0);
+        Assert.Equal(0, fog.AlphaAt(new Vector3(100.5f, 0f, 0.5f)));
+        Assert.Equal(255, fog.AlphaAt(new Vector3(0.5f, 0f, 0.5f)));
+
+        TakeRuns(fog.Mask);
+        fog.PushMask();
+        Assert.Equal(0, fog.Mask.DirtyRowCount);
+        fog.PushMask(forceUpload: true);
+        Assert.Equal(10, fog.Mask.DirtyRowCount);
+
+        obj.SetActive(false);
+        Assert.DoesNotContain(fog, world.Render.FogRenderers);
+    }
+
+    [Fact]
+    public void Clearing_a_moving_circle_and_taking_its_rows_allocates_nothing()
+    {
+        var mask = new FogMask(radius: 50f, resolution: 128);
+        for (var i = 0; i < 10; i++) mask.SetAlpha(new Vector3(i, 0f, 0f), 10f, 0);
+        while (mask.TakeDirtyRun(0, out _, out _)) { }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            mask.SetAlpha(new Vector3(-40f + i * 0.4f, 0f, i * 0.1f), 10f, 0);
+            var from = 0;
+            while (mask.TakeDirtyRun(from, out var first, out var count)) from = first + count;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
