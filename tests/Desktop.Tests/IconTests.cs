@@ -61,4 +61,32 @@ public class IconTests
         Assert.True(IconPainter.HasPicture(StoreButtonsUi.SpinnerIconKey));
         Assert.True(IconPainter.HasPicture(StoreButtonsUi.MoneyIconKey));
     }
+
+    [Fact]
+    public void Every_picture_of_the_planet_map_and_its_button_is_drawn_and_only_planet_keys_are_planets()
+    {
+        using var world = new Domeworks.Engine.World(new Domeworks.Engine.WorldOptions { RethrowExceptions = true });
+        var root = GameUi.Build(world);
+        var card = world.Instantiate(PlanetSelectionPanelUi.PlanetCardTemplate());
+        var closing = world.Instantiate(PlanetSelectionPanelUi.ComingSoonTemplate());
+        var sprites = new List<string?>();
+        foreach (var obj in new[] { root, card, closing })
+            sprites.AddRange(obj.GetComponentsInChildren<Domeworks.Engine.UI.Image>(includeInactive: true).Select(i => i.Sprite));
+        var map = root.GetComponentInChildren<PlanetSelectionPanel>(includeInactive: true)!;
+        foreach (var entry in map.levelIdPlanetInfoEntries) sprites.AddRange([entry.emptyPlanetSprite, entry.fullPlanetSprite]);
+        var holder = card.GetComponentInChildren<PlanetCivilizationHolder>(includeInactive: true)!;
+        sprites.AddRange([holder.greenButtonSprite, holder.grayButtonSprite]);
+
+        foreach (var key in new[]
+                 {
+                     PlanetSelectionPanelUi.StarfieldSprite, PlanetSelectionPanelUi.ComingSoonSprite, PlanetSelectionPanelUi.SelectionButtonSprite,
+                     PlanetSelectionPanelUi.LevelUpIndicatorSprite, PlanetSelectionPanelUi.CitizensSprite, PlanetSelectionPanelUi.GreenButtonSprite,
+                     PlanetSelectionPanelUi.EmptyPlanetSprite(2),
+                 })
+            Assert.Contains(key, sprites);
+
+        foreach (var key in sprites.Where(k => !string.IsNullOrEmpty(k)).Distinct()) Assert.True(IconPainter.HasPicture(key!), key);
+        Assert.False(PlanetMapIcons.Handles("planets/1-full"));
+        Assert.False(PlanetMapIcons.Handles("ui/starfields"));
+    }
 }

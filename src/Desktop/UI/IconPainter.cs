@@ -30,7 +30,7 @@ internal static class IconPainter
     {
         JoystickRing or JoystickKnob or DragHand or AdPlay or Spinner => true,
         _ => ResourceIcons.Kind(key) != ResourceIcon.None || UpgradeIcons.Kind(key) is not null || PowerUpIcons.Kind(key) != PowerUpIcon.None
-            || SettingsIcons.Kind(key) != SettingsIcon.None,
+            || SettingsIcons.Kind(key) != SettingsIcon.None || PlanetMapIcons.Handles(key),
     };
 
     public static void Draw(string key, Rectangle r, EngineColor tint, bool preserveAspect, GameFont font)

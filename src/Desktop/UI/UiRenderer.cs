@@ -96,7 +96,7 @@ internal sealed class UiRenderer
 
         if (!string.IsNullOrEmpty(image.Sprite))
         {
-            IconPainter.Draw(image.Sprite, r, color, image.PreserveAspect, _font);
+            DrawSprite(image, r, color);
             return;
         }
 
@@ -132,6 +132,31 @@ internal sealed class UiRenderer
                 DrawRadial(image, r, rl, fill);
                 break;
         }
+    }
+
+    /// <summary>A picture; one only partly filled is cut to its fill from the fill's origin (a planet disc filling up).</summary>
+    private void DrawSprite(Image image, Rectangle r, EngineColor color)
+    {
+        var sprite = image.Sprite!;
+        var fill = image.FillAmount;
+        if (fill <= 0f) return;
+        var cut = fill < 1f && image.FillMethod != FillMethod.Radial360;
+        if (cut) PushScissor(FillPart(image, r, fill));
+        if (PlanetMapIcons.Handles(sprite)) PlanetMapIcons.Draw(sprite, r, color, image.Transform.LocalEulerAngles.Z, _font);
+        else IconPainter.Draw(sprite, r, color, image.PreserveAspect, _font);
+        if (cut) PopScissor();
+    }
+
+    private static Rectangle FillPart(Image image, Rectangle r, float fill)
+    {
+        if (image.FillMethod == FillMethod.Horizontal)
+        {
+            var w = r.Width * fill;
+            return new Rectangle(image.FillOrigin == FillOrigin.Right ? r.X + r.Width - w : r.X, r.Y, w, r.Height);
+        }
+
+        var h = r.Height * fill;
+        return new Rectangle(r.X, image.FillOrigin == FillOrigin.Top ? r.Y : r.Y + r.Height - h, r.Width, h);
     }
 
     /// <summary>A pie sweep clipped to the rectangle, starting at the origin side, clockwise unless told otherwise.</summary>

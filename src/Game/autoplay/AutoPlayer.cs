@@ -10,7 +10,7 @@ using Torvin.UIManager;
 /// to walk, stands still to let the laser and the areas work, and presses buttons on the sell panel.
 /// Everything it decides follows from the world's state, so a run with the same seed plays the same.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed partial class AutoPlayer : Component
 {
     public enum Goal
     {
@@ -84,6 +84,7 @@ public sealed class AutoPlayer : Component
     private float _sinceProgress;
 
     private bool _pressed;
+    private int _untakenFrames;
     private Vector2 _pointer;
     private Vector2 _joystickCentre;
     private int _clickFrames;
@@ -377,30 +378,6 @@ public sealed class AutoPlayer : Component
         return store.closeButton;
     }
 
-    /// <summary>The planet to play on: this one until every house of its villages stands at its top level, then the next in the order.</summary>
-    private int ChosenPlanet()
-    {
-        var levels = LevelManager.Instance;
-        var planet = levels?.CurrentPlanet;
-        if (levels is null || planet is null) return 1;
-        var current = levels.CurrentLevelID;
-        foreach (var village in planet.SceneObject.GetComponentsInChildren<PlanetVillage>(includeInactive: true))
-        {
-            foreach (var house in village.SceneObject.GetComponentsInChildren<CitizenHouse>(includeInactive: true))
-            {
-                if (!house.SceneObject.ActiveInHierarchy || house.UpgradeController is { } upgrade && !upgrade.IsMaxLevelReached()) return current;
-            }
-        }
-
-        var order = levels.levelOrder;
-        for (var i = 0; i < order.Count - 1; i++)
-        {
-            if (order[i].LevelID == current) return order[i + 1].LevelID;
-        }
-
-        return current;
-    }
-
     /// <summary>A village stack within reach holding enough bills to be worth the walk.</summary>
     private StackCollectionController? FullestStack(Vector3 centre, float reach)
     {
@@ -634,6 +611,22 @@ public sealed class AutoPlayer : Component
             return;
         }
 
+        // A touch begun while the game was not listening (the astronaut being thrown back) is never taken;
+        // a person would lift the finger and press again.
+        if (_pressed && player.GetComponent<PlayerMovementController>()?.InputManager is { CanGetInput: true, IsGettingInput: false })
+        {
+            if (++_untakenFrames > 2)
+            {
+                _untakenFrames = 0;
+                Release(world);
+                return;
+            }
+        }
+        else
+        {
+            _untakenFrames = 0;
+        }
+
         if (!_pressed)
         {
             // Low on the screen, as a thumb would: the joystick's ring then never hides the astronaut.
@@ -785,10 +778,9 @@ public sealed class AutoPlayer : Component
             return true;
         }
 
-        if (ui.CurrentMainPanel is { isOpen: true, panelType: PanelType.PlanetSelection } selection)
+        if (ui.CurrentMainPanel is PlanetSelectionPanel { isOpen: true } selection)
         {
-            var choice = selection.SceneObject.FindByPath("Planet" + ChosenPlanet())?.GetComponent<Button>();
-            if (choice is not null && choice.IsInteractable()) StartClick(world, choice);
+            AnswerPlanetSelection(world, selection);
             return true;
         }
 
@@ -816,6 +808,8 @@ public sealed class AutoPlayer : Component
                 return true;
             }
         }
+
+        if (OpenPlanetSelectionWhenWanted(world, ui)) return true;
 
         if (upgrade is not null)
         {

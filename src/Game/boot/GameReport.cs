@@ -162,6 +162,8 @@ public static class GameReport
             report["civilization"] = started;
         }
 
+        AddPlanetsVisited(report);
+
         var health = player?.GetComponent<PlayerDamageController>();
         if (health is not null && !Component.IsGone(health))
         {
@@ -334,4 +336,20 @@ public static class GameReport
     }
 
     private static double Round(float value) => Math.Round(value, 3);
+
+    /// <summary>The planets shown in this run: each once in the order first reached, and every arrival with its game second.</summary>
+    private static void AddPlanetsVisited(Dictionary<string, object?> report)
+    {
+        var selection = PlanetSelectionController.Instance;
+        if (selection is null || Component.IsGone(selection)) return;
+        var planets = new List<object?>();
+        var arrivals = new List<object?>();
+        foreach (var (planetId, second) in selection.Visits)
+        {
+            if (!planets.Contains(planetId)) planets.Add(planetId);
+            arrivals.Add(new Dictionary<string, object?> { ["planet"] = planetId, ["second"] = Math.Round(second, 1) });
+        }
+
+        report["planetsVisited"] = new Dictionary<string, object?> { ["planets"] = planets, ["arrivals"] = arrivals };
+    }
 }

@@ -108,12 +108,15 @@ public class ResourceSellBuilding : Building, IUnlockable
     private void OnUserExited(SceneObject user)
     {
         if (user.GetComponent<Collector>() is not null) PlayCoverAnim(false, null);
-        UIManager.Instance?.ShowPanel(PanelType.Game, false);
+        // Only its own panel is closed: an exit while the planet is being left must not lift the curtain.
+        if (UIManager.Instance?.GetPanelByType<Panel>(PanelType.Shop)?.isOpen == true) UIManager.Instance.ShowPanel(PanelType.Game, false);
     }
 
     private void OnCoversOpened()
     {
         _coverSequence = null;
+        // The shop opens over the game screen only, never over a curtain or the planet map.
+        if (UIManager.Instance?.CurrentMainPanel?.panelType != PanelType.Game) return;
         EventManager.Get<PopUpPanelShown>().Execute();
         UIManager.Instance?.ShowPanel(PanelType.Shop, true);
     }

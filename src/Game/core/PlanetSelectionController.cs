@@ -6,14 +6,22 @@ using Torvin.UIManager;
 /// <summary>Moves the view out to the planet selection and back, or on to the chosen planet.</summary>
 public class PlanetSelectionController : Component
 {
+    /// <summary>Arrivals kept for the run's report; a run that travels more keeps the first ones.</summary>
+    public const int MaxVisitsKept = 1000;
+
     private Action? _onPlanetSelectionTransitionStarted;
     private Action? _showPlanetSelectionPanel;
+    private Action<Planet>? _onLevelTransitionCompleted;
+    private readonly List<(int PlanetId, double Second)> _visits = new();
 
     public static PlanetSelectionController? Instance
     {
         get => WorldStatic<PlanetSelectionController>.Value;
         private set => WorldStatic<PlanetSelectionController>.Value = value;
     }
+
+    /// <summary>Every planet shown in this run, in order, with the game second it was handed over.</summary>
+    public IReadOnlyList<(int PlanetId, double Second)> Visits => _visits;
 
     protected override void Awake()
     {
@@ -26,18 +34,26 @@ public class PlanetSelectionController : Component
         Instance = this;
         _onPlanetSelectionTransitionStarted = OnPlanetSelectionTransitionStarted;
         _showPlanetSelectionPanel = ShowPlanetSelectionPanel;
+        _onLevelTransitionCompleted = OnLevelTransitionCompleted;
     }
 
     protected override void OnEnable()
     {
-        if (_onPlanetSelectionTransitionStarted is not null)
-            EventManager.Get<PlanetSelectionTransitionStarted>().AddListener(_onPlanetSelectionTransitionStarted);
+        if (_onPlanetSelectionTransitionStarted is null) return;
+        EventManager.Get<PlanetSelectionTransitionStarted>().AddListener(_onPlanetSelectionTransitionStarted);
+        EventManager.Get<LevelTransitionCompleted>().AddListener(_onLevelTransitionCompleted!);
     }
 
     protected override void OnDisable()
     {
-        if (_onPlanetSelectionTransitionStarted is not null)
-            EventManager.Get<PlanetSelectionTransitionStarted>().RemoveListener(_onPlanetSelectionTransitionStarted);
+        if (_onPlanetSelectionTransitionStarted is null) return;
+        EventManager.Get<PlanetSelectionTransitionStarted>().RemoveListener(_onPlanetSelectionTransitionStarted);
+        EventManager.Get<LevelTransitionCompleted>().RemoveListener(_onLevelTransitionCompleted!);
+    }
+
+    private void OnLevelTransitionCompleted(Planet planet)
+    {
+        if (planet is not null && !IsGone(planet) && _visits.Count < MaxVisitsKept) _visits.Add((planet.LevelID, Time.TimeSinceStart));
     }
 
     protected override void OnDestroy()

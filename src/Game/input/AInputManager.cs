@@ -38,6 +38,9 @@ public abstract class AInputManager : Component
 
     public bool CanGetInput => canGetInput;
 
+    /// <summary>A touch is being followed (it began while input was allowed and has not ended).</summary>
+    public bool IsGettingInput => isGettingInput;
+
     protected override void Awake()
     {
         _inputProvider = GetComponent<AInputProvider>();

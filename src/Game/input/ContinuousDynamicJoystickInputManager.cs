@@ -63,8 +63,6 @@ public class ContinuousDynamicJoystickInputManager : AInputManager
     /// <summary>The joystick's centre in screen pixels (dragged along behind the finger).</summary>
     internal Vector3 JoystickCenter => _joystickCenter;
 
-    internal bool IsGettingInput => isGettingInput;
-
     /// <summary>The radius as authored (at the 1080-pixel reference), before any screen scaling.</summary>
     internal float AuthoredJoystickMaxDistance => _started ? _authoredJoystickMaxDistance : joystickMaxDistance;
 

@@ -22,7 +22,6 @@ public static class GameUi
     private static readonly Color CounterBackground = new(0.05f, 0.07f, 0.12f, 0.62f);
     private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
     private static readonly Color WindowColor = new(0.11f, 0.14f, 0.21f, 0.97f);
-    private static readonly Color SpaceColor = new(0.02f, 0.03f, 0.09f, 0.92f);
     private static readonly Color HintBackground = new(0f, 0f, 0f, 0.45f);
 
     /// <summary>The counters in the order of the top bar.</summary>
@@ -46,7 +45,7 @@ public static class GameUi
 
         // Children draw in order, so the curtain comes last and covers every other panel.
         manager._allPanels.Add(BuildGamePanel(root));
-        manager._allPanels.Add(BuildPlanetSelectionPanel(root));
+        manager._allPanels.Add(PlanetSelectionPanelUi.Build(root));
         manager._allPanels.Add(UpgradesPanelUi.Build(root));
         manager._allPanels.Add(ShopPanelUi.Build(root));
         manager._allPanels.Add(PowerUpPanelsUi.BuildOfferPanel(root));
@@ -77,6 +76,7 @@ public static class GameUi
         PowerUpPanelsUi.BuildHolder(obj);
         StorePanelUi.BuildStoreButton(obj);
         SettingsPanelUi.BuildCornerButtons(obj);
+        PlanetSelectionPanelUi.BuildSelectionButton(obj);
 
         var hint = Rect("DragToMoveHint", obj, UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(0f, 110f), new Vector2(520f, 250f));
         var hand = Rect("Hand", hint.SceneObject, UiAnchor.Top, UiAnchor.Top, Vector2.Zero, new Vector2(150f, 150f));
@@ -125,35 +125,7 @@ public static class GameUi
         return obj.AddComponent(new FadePanel { panelType = PanelType.Fade, fadeImage = image });
     }
 
-    private static Panel BuildPlanetSelectionPanel(SceneObject root)
-    {
-        var obj = FullScreen("PlanetSelectionPanel", root);
-        obj.AddComponent<CanvasGroup>();
-        var background = Rect("Background", obj, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        background.SetFullScreen();
-        background.SceneObject.AddComponent(new Image { Color = SpaceColor });
-        Title(obj, "Planets", new Vector2(0f, -40f));
-
-        // One button per planet of the order, so the view can always be left; its full content comes later.
-        var order = PlanetContent.LevelOrder();
-        const float width = 360f;
-        const float gap = 40f;
-        var left = -(order.Count * width + (order.Count - 1) * gap) / 2f + width / 2f;
-        for (var i = 0; i < order.Count; i++)
-        {
-            var id = order[i].LevelID;
-            var button = Rect("Planet" + id, obj, UiAnchor.Bottom, UiAnchor.Bottom, new Vector2(left + i * (width + gap), BannerAreaUi.Height + 40f), new Vector2(width, 120f));
-            button.SceneObject.AddComponent(new Image { Color = PlanetButtonColor });
-            var label = Rect("Text", button.SceneObject, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(width, 120f));
-            label.SceneObject.AddComponent(new Text { Value = order[i].LevelName, FontSize = 56f, Bold = true, RaycastTarget = false });
-            button.SceneObject.AddComponent<Button>().OnClick += () => PlanetSelectionController.Instance?.PlanetSelected(id);
-        }
-
-        return obj.AddComponent(new Panel { panelType = PanelType.PlanetSelection });
-    }
-
     private static readonly Color CloseButtonColor = Color.FromHex("#c0392b");
-    private static readonly Color PlanetButtonColor = Color.FromHex("#2e86c1");
 
     private static Panel BuildWindowPanel(SceneObject root, string name, PanelType type, string title, bool alwaysPopup)
     {

@@ -89,6 +89,7 @@ public class GamepadPanelFocus : Component
     /// <summary>The first button in reading order that is not the window's way out (B is for that), else the way out.</summary>
     private Selectable? FirstChoice()
     {
+        if (_panel is PlanetSelectionPanel { FirstFocus: { } here } && _buttons.Contains(here)) return here;
         _choices.Clear();
         foreach (var button in _buttons)
         {

@@ -15,6 +15,7 @@ public class PlanetCivilizationController : Component
     public const string TimeAwayMessage = "Total Seconds After Last Exit: ";
 
     private List<int> _startedCivilizationPlanetIds = new();
+    private PlanetSelectionPanel? _planetSelectionPanel;
     private bool _isTimeAwayApplied;
     private readonly HashSet<(int PlanetId, string List)> _warned = new();
 
@@ -91,6 +92,26 @@ public class PlanetCivilizationController : Component
             timer = records.IncreaseCivilizationTimer(id, MathF.Min(dt, duration - timer));
             if (duration <= timer + 1f) CivilizationCanLevelUp?.Invoke();
         }
+
+        var panel = SelectionPanel();
+        if (panel is null || !panel.IsActive) return;
+        for (var i = 0; i < _startedCivilizationPlanetIds.Count; i++)
+        {
+            var id = _startedCivilizationPlanetIds[i];
+            var duration = GetNextLevelDuration(id);
+            var timer = records.GetCivilizationTimer(id);
+            panel.UpdateCivilizationTimer(id, timer, duration, timer >= duration);
+        }
+    }
+
+    /// <summary>The selection map, looked up once the panel manager exists.</summary>
+    private PlanetSelectionPanel? SelectionPanel()
+    {
+        if (_planetSelectionPanel is not null && !IsGone(_planetSelectionPanel)) return _planetSelectionPanel;
+        var manager = Torvin.UIManager.UIManager.Instance;
+        if (manager is null || IsGone(manager)) return null;
+        _planetSelectionPanel = manager.GetPanelByType<PlanetSelectionPanel>(Torvin.UIManager.PanelType.PlanetSelection);
+        return _planetSelectionPanel;
     }
 
     /// <summary>Whether some started planet has reached (or is within a second of) its next level.</summary>
@@ -218,6 +239,7 @@ public class PlanetCivilizationController : Component
         records.IncreaseCivilizationLevel(planetId);
         records.SetCivilizationTimer(planetId, 0f);
         SaveStartedPlanets();
+        SelectionPanel()?.ReInitializeCivilizationHolder(planetId);
         CivilizationLevelRaised?.Invoke(planetId);
     }
 

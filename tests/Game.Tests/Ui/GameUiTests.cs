@@ -41,7 +41,7 @@ public sealed class GameUiTests : IDisposable
         var expected = new (PanelType Type, Type Class, bool AlwaysPopup)[]
         {
             (PanelType.Game, typeof(GamePanel), false),
-            (PanelType.PlanetSelection, typeof(Panel), false),
+            (PanelType.PlanetSelection, typeof(PlanetSelectionPanel), false),
             (PanelType.Upgrade, typeof(UpgradesPanel), false),
             (PanelType.Shop, typeof(ShopPanel), true),
             (PanelType.PowerUpOffer, typeof(PowerUpOfferPanel), true),

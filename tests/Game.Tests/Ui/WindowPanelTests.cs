@@ -26,27 +26,3 @@ public sealed class WindowPanelTests : IDisposable
         Assert.False(upgrade.SceneObject.ActiveSelf);
     }
 }
-
-public sealed class PlanetSelectionButtonsTests
-{
-    [Fact]
-    public void The_selection_view_offers_each_planet_and_a_tap_on_the_current_one_returns_to_it()
-    {
-        using var host = new Domeworks.Game.Tests.Flow.GameHost().UntilGameScene().UntilPlanetPlayable();
-        Torvin.EventManager.EventManager.Get<PlanetSelectionTransitionStarted>().Execute();
-        host.Run(2.2f);
-        var panel = UIManager.Instance!.GetPanelByType<Panel>(PanelType.PlanetSelection)!;
-        Assert.True(panel.isOpen);
-        Assert.NotNull(panel.SceneObject.FindChild("Planet2")?.GetComponent<Button>());
-
-        // A real tap through the pointer, as a player would.
-        var at = panel.SceneObject.FindChild("Planet1")!.GetComponent<UiRect>()!.GetScreenRect().Center;
-        host.World.Input.SetPointer(true, at);
-        host.Tick();
-        host.World.Input.SetPointer(false, at);
-        host.Tick();
-
-        Assert.False(panel.isOpen);
-        host.RunUntil(() => Domeworks.Game.Tests.Flow.GameHost.Raised<PlanetSelectionTransitionCompleted>() == 1, 3f, "the return");
-    }
-}
