@@ -5,14 +5,14 @@ using Raylib_cs;
 namespace Domeworks.Desktop.Rendering;
 
 /// <summary>
-/// Draws each fog-of-war layer as a few stacked, see-through discs over the ground that read the layer's
-/// mask from a small grey texture. The texture is sent once whole and then only the rows the game changed,
-/// so clearing a path costs a few hundred bytes a frame. Nothing here allocates once a layer is seen.
+/// Draws each fog-of-war layer as one see-through disc laid over the top of the layer. Its fragments look
+/// down the view ray through the layer's depth and read the mask at a few heights on the way to the ground,
+/// so the layer keeps its thickness and parallax at the cost of a single blended pass. The mask comes from a
+/// small grey texture, sent once whole and then only the rows the game changed, so clearing a path costs a
+/// few hundred bytes a frame. Nothing here allocates once a layer is seen.
 /// </summary>
 internal sealed unsafe class FogPass : IDisposable
 {
-    private const int Slices = 6;
-
     /// <summary>Ground fog at the bottom, thinning toward the top of the layer.</summary>
     private const float BottomLift = 0.05f;
 
@@ -20,18 +20,21 @@ internal sealed unsafe class FogPass : IDisposable
     private readonly int _fogCenter;
     private readonly int _fogRadius;
     private readonly int _texel;
-    private readonly int _slice;
+    private readonly int _depth;
     private readonly List<Entry> _entries = new();
 
-    public FogPass(ILog log)
+    /// <param name="noise">The tiling noise the ground reads (broad patches in red, fine ones in green).</param>
+    public FogPass(ILog log, Texture2D noise)
     {
         _program = ShaderProgram.Load("fog", ShaderSources.SceneVertex, Fragment, log);
         _fogCenter = Raylib.GetShaderLocation(_program.Shader, "fogCenter");
         _fogRadius = Raylib.GetShaderLocation(_program.Shader, "fogRadius");
         _texel = Raylib.GetShaderLocation(_program.Shader, "texel");
-        _slice = Raylib.GetShaderLocation(_program.Shader, "slice");
+        _depth = Raylib.GetShaderLocation(_program.Shader, "depth");
+        // raylib binds a material's second map to the slot named here.
+        _program.Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_program.Shader, "texture1");
+        _program.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = noise;
     }
-
     /// <summary>Rows sent to the GPU in the last frame (for the overlay and checks).</summary>
     public int RowsUploadedLastFrame { get; private set; }
 
@@ -82,14 +85,9 @@ internal sealed unsafe class FogPass : IDisposable
         // A little past the planet's rim, so the fog meets the sky rather than ending on the ground.
         var reach = mask.Radius * 1.04f;
         var height = MathF.Max(fog.Height, 0.2f);
-        for (var s = 0; s < Slices; s++)
-        {
-            var t = s / (float)(Slices - 1);
-            var y = BottomLift + t * height;
-            var model = Matrix4x4.CreateScale(reach, 1f, reach) * Matrix4x4.CreateTranslation(center + new Vector3(0f, y, 0f));
-            _program.Set(_slice, t);
-            Raylib.DrawMesh(disc, _program.Material, GlSpace.ModelMatrix(model));
-        }
+        _program.Set(_depth, height);
+        var model = Matrix4x4.CreateScale(reach, 1f, reach) * Matrix4x4.CreateTranslation(center + new Vector3(0f, BottomLift + height, 0f));
+        Raylib.DrawMesh(disc, _program.Material, GlSpace.ModelMatrix(model));
     }
 
     /// <summary>The layer's texture, made on first sight and brought up to date by its changed rows.</summary>
@@ -156,9 +154,11 @@ internal sealed unsafe class FogPass : IDisposable
     private readonly record struct Entry(FogRenderer Fog, Texture2D Texture);
 
     /// <summary>
-    /// One slice of the fog. The mask is read through a few blurred taps whose place wobbles with slow noise,
-    /// so the border is feathered and never a clean circle; two scales of noise drift across the slices at
-    /// different speeds, and the upper slices thin out.
+    /// The layer seen through one point of its top. Three heights along the view ray stand for the layer's
+    /// bottom, middle and top; at each the mask is read through four blurred taps whose place wobbles with
+    /// slow noise, so the border is feathered and never a clean circle. Two scales of noise (from the ground's
+    /// tile, far cheaper than hashing here) drift at different speeds per height, and the upper part thins out.
+    /// Each height counts as two thin sheets, composed as if drawn one over another.
     /// </summary>
     private const string Fragment = """
         #version 330
@@ -167,51 +167,61 @@ internal sealed unsafe class FogPass : IDisposable
         in vec3 fragLocal;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform vec3 fogCenter;
         uniform float fogRadius;
         uniform float texel;
-        uniform float slice;
+        uniform float depth;
         uniform float time;
+        uniform vec3 cameraPosition;
         out vec4 finalColor;
-        float hash(vec2 p)
-        {
-            return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453);
-        }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
-        }
         float mask(vec2 uv)
         {
-            float d = texel * 1.6;
-            float m = texture(texture0, uv).r * 0.4;
-            m += texture(texture0, uv + vec2(d, 0.0)).r * 0.15;
-            m += texture(texture0, uv - vec2(d, 0.0)).r * 0.15;
-            m += texture(texture0, uv + vec2(0.0, d)).r * 0.15;
-            m += texture(texture0, uv - vec2(0.0, d)).r * 0.15;
-            return m;
+            // Between texels, so each bilinear tap already averages four cells.
+            float d = texel * 1.3;
+            float e = texel * 0.5;
+            float m = texture(texture0, uv + vec2(d, e)).r;
+            m += texture(texture0, uv - vec2(d, e)).r;
+            m += texture(texture0, uv + vec2(-e, d)).r;
+            m += texture(texture0, uv + vec2(e, -d)).r;
+            return m * 0.25;
         }
         void main()
         {
             // Back into the game's space (x is mirrored in GL), relative to the layer's centre.
             vec2 rel = vec2(fogCenter.x - fragWorld.x, fragWorld.z - fogCenter.z);
-            vec2 drift = vec2(time * 0.11, time * 0.05) * (1.0 + slice * 0.6);
-            vec2 warp = vec2(noise(rel * 0.21 + drift), noise(rel * 0.21 - drift + 7.3)) - 0.5;
-            vec2 uv = (rel + warp * 2.4 + fogRadius) / (2.0 * fogRadius);
-            float density = smoothstep(0.1, 0.75, mask(uv));
-            // The rim of the planet: the fog thins into space instead of ending on a hard line.
-            density *= 1.0 - smoothstep(0.985, 1.04, length(rel) / fogRadius);
-            float broad = noise(rel * 0.09 + drift * 0.7 + slice * 3.7);
-            float fine = noise(rel * 0.45 - drift * 1.9 + slice * 1.3);
-            float body = 0.55 + 0.35 * broad + 0.25 * fine;
-            float thin = 1.0 - slice * 0.3;
-            float alpha = clamp(colDiffuse.a * 0.6 * density * body * thin, 0.0, 1.0);
-            vec3 color = colDiffuse.rgb * (0.75 + 0.5 * broad) + vec3(0.02, 0.02, 0.04) * fine * (1.0 - slice);
-            finalColor = vec4(color, alpha);
+            vec3 ray = fragWorld - cameraPosition;
+            // Where the ray meets the ground below this point; grazing views are held to a few units.
+            float down = max(-ray.y, 0.3 * length(ray.xz));
+            vec2 through = vec2(-ray.x, ray.z) / down * depth;
+            vec2 drift = vec2(time * 0.11, time * 0.05);
+            vec2 wp = rel * 0.21 + drift;
+            vec2 warp = vec2(texture(texture1, wp * (1.0 / 9.0)).r, texture(texture1, (rel * 0.21 - drift + 7.3) * (1.0 / 9.0)).r) - 0.5;
+            float clear = 1.0;
+            vec3 color = vec3(0.0);
+            float weight = 0.0;
+            for (int k = 0; k < 3; k++)
+            {
+                float slice = float(k) * 0.5;
+                vec2 at = rel + through * (1.0 - slice);
+                vec2 moved = drift * (1.0 + slice * 0.6);
+                vec2 uv = (at + warp * 2.4 + fogRadius) / (2.0 * fogRadius);
+                float density = smoothstep(0.1, 0.75, mask(uv));
+                // The rim of the planet: the fog thins into space instead of ending on a hard line.
+                density *= 1.0 - smoothstep(0.985, 1.04, length(at) / fogRadius);
+                float broad = texture(texture1, (at * 0.09 + moved * 0.7 + slice * 3.7) * (1.0 / 9.0)).r;
+                float fine = texture(texture1, (at * 0.45 - moved * 1.9 + slice * 1.3) * (1.0 / 33.0)).g;
+                float body = 0.55 + 0.35 * broad + 0.25 * fine;
+                float thin = 1.0 - slice * 0.3;
+                float a = clamp(colDiffuse.a * 0.6 * density * body * thin, 0.0, 1.0);
+                clear *= (1.0 - a) * (1.0 - a);
+                color += a * (colDiffuse.rgb * (0.75 + 0.5 * broad) + vec3(0.02, 0.02, 0.04) * fine * (1.0 - slice));
+                weight += a;
+            }
+
+            float alpha = 1.0 - clear;
+            finalColor = vec4(weight > 0.0001 ? color / weight : colDiffuse.rgb, alpha);
         }
         """;
 }

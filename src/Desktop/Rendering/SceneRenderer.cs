@@ -77,13 +77,13 @@ internal sealed class SceneRenderer : IDisposable
         if (!_instancing) log.Write(LogLevel.Warning, "Instanced drawing is not available; every object is drawn on its own.");
         _grass = new GrassRenderer(log);
         _holes = new CullHoles(_lit);
-        _fog = new FogPass(log);
         // The grass program is disposed with the others.
         _scenePrograms = [_lit, _unlit, _ground, _dome, _skyMesh, _litInstanced, _unlitInstanced, _grass.Program];
         _effects = new EffectsRenderer();
         _groundNoise = ProceduralTextures.Upload(ProceduralTextures.GroundNoise(), ProceduralTextures.GroundSize, mipmaps: true);
         _stars = ProceduralTextures.Upload(ProceduralTextures.Stars(), ProceduralTextures.StarSize, mipmaps: false);
         _ground.SetTexture(_groundNoise);
+        _fog = new FogPass(log, _groundNoise);
         _skyMesh.SetTexture(_stars);
     }
 
