@@ -29,4 +29,31 @@ public sealed class GrassMeshTests
         Assert.Equal(mesh.TriangleCount, tips);
         Assert.NotEqual(mesh.Positions, ProceduralMeshes.Build(GrassMeshes.Patch, seed ^ 1).Positions);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(17)]
+    public void The_sparse_patch_keeps_the_dense_scatter_and_about_its_cover(int seed)
+    {
+        var dense = ProceduralMeshes.Build(GrassMeshes.Patch, seed);
+        var sparse = ProceduralMeshes.Build(ProceduralMeshes.SparseGrassPatch, seed);
+        Assert.InRange(sparse.TriangleCount, dense.TriangleCount / 2, dense.TriangleCount * 3 / 4);
+        // Same blades, so switching renderer never moves the grass: every sparse tip is a dense one.
+        var tips = new HashSet<Vector3>();
+        foreach (var p in dense.Positions) if (p.Y > 0.2f) tips.Add(p);
+        foreach (var p in sparse.Positions) if (p.Y > 0.2f) Assert.Contains(p, tips);
+        // Wider blades make up for the missing ones: the patch covers at least most of the dense one's side-on area.
+        Assert.True(SideArea(sparse) >= 0.8f * SideArea(dense), $"sparse {SideArea(sparse)} against dense {SideArea(dense)}");
+    }
+
+    private static float SideArea(MeshData mesh)
+    {
+        var area = 0f;
+        for (var i = 0; i + 2 < mesh.Positions.Count; i += 3)
+        {
+            area += Vector3.Cross(mesh.Positions[i + 1] - mesh.Positions[i], mesh.Positions[i + 2] - mesh.Positions[i]).Length() * 0.5f;
+        }
+
+        return area;
+    }
 }

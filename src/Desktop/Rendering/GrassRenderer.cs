@@ -19,7 +19,15 @@ internal sealed class GrassRenderer
 
     private readonly Dictionary<Domeworks.Engine.Material, Written> _written = new(ReferenceEqualityComparer.Instance);
 
-    public GrassRenderer(ILog log) => Program = ShaderProgram.Load("grass", Vertex, ShaderSources.LitFragment, log);
+    /// <param name="sparse">Fewer, wider blades (for a software renderer).</param>
+    public GrassRenderer(ILog log, bool sparse)
+    {
+        Program = ShaderProgram.Load("grass", Vertex, ShaderSources.LitFragment, log);
+        MeshKey = sparse ? ProceduralMeshes.SparseGrassPatch : GrassMeshes.Patch;
+    }
+
+    /// <summary>The patch mesh drawn for every grass renderer; its blades have one face, drawn from both sides.</summary>
+    public string MeshKey { get; }
 
     /// <summary>Drawn and disposed with the scene's other programs.</summary>
     public ShaderProgram Program { get; }

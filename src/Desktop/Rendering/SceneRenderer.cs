@@ -75,7 +75,8 @@ internal sealed class SceneRenderer : IDisposable
         _unlitInstanced = ShaderProgram.Load("unlit (instanced)", ShaderSources.InstancedVertex, ShaderSources.UnlitFragment, log);
         _instancing = _litInstanced.UseInstanceTransforms() & _unlitInstanced.UseInstanceTransforms();
         if (!_instancing) log.Write(LogLevel.Warning, "Instanced drawing is not available; every object is drawn on its own.");
-        _grass = new GrassRenderer(log);
+        // Thin blades are dear to a software rasteriser: there the patches grow fewer, wider ones.
+        _grass = new GrassRenderer(log, AntiAliasing.IsSoftwareRenderer(GlInfo.Renderer()));
         _holes = new CullHoles(_lit);
         // The grass program is disposed with the others.
         _scenePrograms = [_lit, _unlit, _ground, _dome, _skyMesh, _litInstanced, _unlitInstanced, _grass.Program];
@@ -320,14 +321,19 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         if (!curved) program.Set(program.Curvature, 0f);
         if (program == _dome) SetDomeEffects(r);
         else if (program == _ground) SetGroundLight(r);
-        else if (program == _grass.Program) _grass.SetEffector(r, (float)_gameTime);
+        else if (program == _grass.Program)
+        {
+            _grass.SetEffector(r, (float)_gameTime);
+            Rlgl.DisableBackfaceCulling();
+        }
         else if (program == _unlit) _unlit.Set(_unlit.FillAmount, r.Mesh == BuildingMeshes.FillRing ? Math.Clamp(material.GetFloat(FillProperty), 0f, 1f) : 1f);
 
         program.SetDiffuse(ToRl(material.Color, material.Transparent));
         var hole = _holes.Begin(program, r, _cameraGl, _curvature);
         if (r.Mesh == Meshes.Astronaut && r.SceneObject.GetComponent<Animator>() is { } animator) DrawPosed(r, animator, program);
         else if (ProceduralMeshes.IsPosedFigure(r.Mesh) && r.SceneObject.GetComponent<Animator>() is { } figureAnimator) DrawFigure(r, figureAnimator, program);
-        else Raylib.DrawMesh(_meshes.Get(InstanceBatcher.MeshKeyOf(r), InstanceBatcher.SeedOf(r)).Mesh, program.Material, GlSpace.ModelMatrix(r.Transform.LocalToWorld));
+        else Raylib.DrawMesh(_meshes.Get(program == _grass.Program ? _grass.MeshKey : InstanceBatcher.MeshKeyOf(r), InstanceBatcher.SeedOf(r)).Mesh, program.Material, GlSpace.ModelMatrix(r.Transform.LocalToWorld));
+        if (program == _grass.Program) Rlgl.EnableBackfaceCulling();
         if (!curved) program.Set(program.Curvature, _curvature);
         if (hole) _holes.End();
         DrawnLastFrame++;
