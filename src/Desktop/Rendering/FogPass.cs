@@ -6,8 +6,9 @@ namespace Domeworks.Desktop.Rendering;
 
 /// <summary>
 /// Draws each fog-of-war layer as one see-through disc laid over the top of the layer. Its fragments look
-/// down the view ray through the layer's depth and read the mask at a few heights on the way to the ground,
-/// so the layer keeps its thickness and parallax at the cost of a single blended pass. The mask comes from a
+/// down the view ray through the layer's depth and read the mask at three heights on the way to the ground,
+/// so the layer keeps its thickness and parallax at the cost of a single blended pass; its slow noise is
+/// read per vertex. The mask comes from a
 /// small grey texture, sent once whole and then only the rows the game changed, so clearing a path costs a
 /// few hundred bytes a frame. Nothing here allocates once a layer is seen.
 /// </summary>
@@ -26,7 +27,7 @@ internal sealed unsafe class FogPass : IDisposable
     /// <param name="noise">The tiling noise the ground reads (broad patches in red, fine ones in green).</param>
     public FogPass(ILog log, Texture2D noise)
     {
-        _program = ShaderProgram.Load("fog", ShaderSources.SceneVertex, Fragment, log);
+        _program = ShaderProgram.Load("fog", Vertex, Fragment, log);
         _fogCenter = Raylib.GetShaderLocation(_program.Shader, "fogCenter");
         _fogRadius = Raylib.GetShaderLocation(_program.Shader, "fogRadius");
         _texel = Raylib.GetShaderLocation(_program.Shader, "texel");
@@ -111,6 +112,7 @@ internal sealed unsafe class FogPass : IDisposable
 
         Raylib.SetTextureFilter(created, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(created, TextureWrap.Clamp);
+
         // The whole mask went up with the texture.
         while (mask.TakeDirtyRun(0, out _, out _)) { }
         RowsUploadedLastFrame += mask.Resolution;
@@ -154,74 +156,101 @@ internal sealed unsafe class FogPass : IDisposable
     private readonly record struct Entry(FogRenderer Fog, Texture2D Texture);
 
     /// <summary>
+    /// The scene's vertex pass for the layer's top, with its slow noise read here, once a vertex: the wobble
+    /// of the border and, for each of three heights down the view ray, a broad and a fine patch. The patches
+    /// are several units wide, so the disc's vertices carry them without loss, and the fragments are left
+    /// with the mask alone.
+    /// </summary>
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec3 cameraPosition;
+        uniform float curvature;
+        uniform sampler2D texture1;
+        uniform vec3 fogCenter;
+        uniform float depth;
+        uniform float time;
+        out vec3 fragWorld;
+        out vec2 wobble;
+        out vec3 broad;
+        out vec3 fine;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec2 fromCamera = world.xz - cameraPosition.xz;
+            world.y -= dot(fromCamera, fromCamera) * curvature;
+            fragWorld = world.xyz;
+            vec2 rel = vec2(fogCenter.x - world.x, world.z - fogCenter.z);
+            vec3 ray = world.xyz - cameraPosition;
+            vec2 through = vec2(-ray.x, ray.z) / max(-ray.y, 0.3 * length(ray.xz)) * depth;
+            vec2 drift = vec2(time * 0.11, time * 0.05);
+            wobble = (textureLod(texture1, (rel * 0.21 + drift) * (1.0 / 9.0), 0.0).rg - 0.5) * 2.4;
+            for (int k = 0; k < 3; k++)
+            {
+                float slice = float(k) * 0.5;
+                vec2 at = rel + through * (1.0 - slice);
+                vec2 patches = textureLod(texture1, (at * 0.09 + drift * (0.7 + slice * 0.4) + slice * 3.7) * (1.0 / 9.0), 0.0).rg;
+                broad[k] = patches.r;
+                fine[k] = patches.g;
+            }
+
+            gl_Position = matProjection * matView * world;
+        }
+        """;
+
+    /// <summary>
     /// The layer seen through one point of its top. Three heights along the view ray stand for the layer's
-    /// bottom, middle and top; at each the mask is read through four blurred taps whose place wobbles with
-    /// slow noise, so the border is feathered and never a clean circle. Two scales of noise (from the ground's
-    /// tile, far cheaper than hashing here) drift at different speeds per height, and the upper part thins out.
-    /// Each height counts as two thin sheets, composed as if drawn one over another.
+    /// bottom, middle and top; at each the mask is read where the border wobbles, so it is feathered and
+    /// never a clean circle (the middle through two taps, for a softer edge). The patches drift at a speed
+    /// of their own per height, and the upper part thins out. Each height counts as two thin sheets, composed
+    /// as if drawn one over another. Explicit levels and no discard: a software rasteriser then keeps its
+    /// fast paths and works out no derivatives.
     /// </summary>
     private const string Fragment = """
         #version 330
         in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec3 fragLocal;
-        in vec4 fragColor;
+        in vec2 wobble;
+        in vec3 broad;
+        in vec3 fine;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
         uniform vec4 colDiffuse;
         uniform vec3 fogCenter;
         uniform float fogRadius;
         uniform float texel;
         uniform float depth;
-        uniform float time;
         uniform vec3 cameraPosition;
         out vec4 finalColor;
-        float mask(vec2 uv)
-        {
-            // Between texels, so each bilinear tap already averages four cells.
-            float d = texel * 1.3;
-            float e = texel * 0.5;
-            float m = texture(texture0, uv + vec2(d, e)).r;
-            m += texture(texture0, uv - vec2(d, e)).r;
-            m += texture(texture0, uv + vec2(-e, d)).r;
-            m += texture(texture0, uv + vec2(e, -d)).r;
-            return m * 0.25;
-        }
         void main()
         {
             // Back into the game's space (x is mirrored in GL), relative to the layer's centre.
             vec2 rel = vec2(fogCenter.x - fragWorld.x, fragWorld.z - fogCenter.z);
             vec3 ray = fragWorld - cameraPosition;
             // Where the ray meets the ground below this point; grazing views are held to a few units.
-            float down = max(-ray.y, 0.3 * length(ray.xz));
-            vec2 through = vec2(-ray.x, ray.z) / down * depth;
-            vec2 drift = vec2(time * 0.11, time * 0.05);
-            vec2 wp = rel * 0.21 + drift;
-            vec2 warp = vec2(texture(texture1, wp * (1.0 / 9.0)).r, texture(texture1, (rel * 0.21 - drift + 7.3) * (1.0 / 9.0)).r) - 0.5;
-            float clear = 1.0;
-            vec3 color = vec3(0.0);
-            float weight = 0.0;
-            for (int k = 0; k < 3; k++)
-            {
-                float slice = float(k) * 0.5;
-                vec2 at = rel + through * (1.0 - slice);
-                vec2 moved = drift * (1.0 + slice * 0.6);
-                vec2 uv = (at + warp * 2.4 + fogRadius) / (2.0 * fogRadius);
-                float density = smoothstep(0.1, 0.75, mask(uv));
-                // The rim of the planet: the fog thins into space instead of ending on a hard line.
-                density *= 1.0 - smoothstep(0.985, 1.04, length(at) / fogRadius);
-                float broad = texture(texture1, (at * 0.09 + moved * 0.7 + slice * 3.7) * (1.0 / 9.0)).r;
-                float fine = texture(texture1, (at * 0.45 - moved * 1.9 + slice * 1.3) * (1.0 / 33.0)).g;
-                float body = 0.55 + 0.35 * broad + 0.25 * fine;
-                float thin = 1.0 - slice * 0.3;
-                float a = clamp(colDiffuse.a * 0.6 * density * body * thin, 0.0, 1.0);
-                clear *= (1.0 - a) * (1.0 - a);
-                color += a * (colDiffuse.rgb * (0.75 + 0.5 * broad) + vec3(0.02, 0.02, 0.04) * fine * (1.0 - slice));
-                weight += a;
-            }
-
-            float alpha = 1.0 - clear;
-            finalColor = vec4(weight > 0.0001 ? color / weight : colDiffuse.rgb, alpha);
+            vec2 through = vec2(-ray.x, ray.z) / max(-ray.y, 0.3 * length(ray.xz)) * depth;
+            float scale = 1.0 / (2.0 * fogRadius);
+            vec2 top = (rel + wobble + fogRadius) * scale;
+            vec2 bottom = top + through * scale;
+            vec2 middle = (top + bottom) * 0.5;
+            float d = texel * 0.8;
+            vec3 m = vec3(textureLod(texture0, bottom, 0.0).r,
+                (textureLod(texture0, middle + vec2(d, -d), 0.0).r + textureLod(texture0, middle - vec2(d, -d), 0.0).r) * 0.5,
+                textureLod(texture0, top, 0.0).r);
+            vec3 density = smoothstep(vec3(0.1), vec3(0.75), m);
+            // The rim of the planet: the fog thins into space instead of ending on a hard line.
+            density *= 1.0 - smoothstep(0.985, 1.04, length(rel + through * 0.5) / fogRadius);
+            vec3 body = 0.55 + 0.35 * broad + 0.25 * fine;
+            vec3 thin = vec3(1.0, 0.85, 0.7);
+            vec3 a = clamp(colDiffuse.a * 0.6 * density * body * thin, 0.0, 1.0);
+            vec3 keep = (1.0 - a) * (1.0 - a);
+            float weight = a.x + a.y + a.z;
+            vec3 tone = 0.75 + 0.5 * broad;
+            vec3 color = colDiffuse.rgb * dot(a, tone) + vec3(0.02, 0.02, 0.04) * dot(a, fine * vec3(1.0, 0.5, 0.0));
+            finalColor = vec4(weight > 0.0001 ? color / weight : colDiffuse.rgb, 1.0 - keep.x * keep.y * keep.z);
         }
         """;
 }
