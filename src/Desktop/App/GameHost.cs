@@ -164,6 +164,7 @@ public static class GameHost
             Haptics = haptics,
             Audio = audio,
             Mute = options.Mute,
+            Unseen = options.Headless,
             Work = work,
             App = new LocalAppEnvironment
             {
