@@ -37,6 +37,9 @@ public sealed record DesktopOptions
     public bool DebugText { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>Multisampling for this run, over the graphics setting; null keeps the setting.</summary>
+    public Rendering.MsaaMode? Msaa { get; init; }
 }
 
 /// <summary>Either options or the reason the command line was refused.</summary>
@@ -71,6 +74,8 @@ public static class CommandLine
           --store MODE       demo store: ok (buys), decline (the player cancels) or unavailable (cannot be reached);
                              without it the window asks Buy/Cancel and a headless run buys
           --mute             no sound effects and no music for this run
+          --msaa MODE        anti-aliasing for this run: auto (4x multisampling unless the renderer is a
+                             software one, which gets an edge filter instead), on or off
           --debug-text       show the frame overlay and a font check line (F3 toggles the overlay)
           -h, --help         this text
 
@@ -155,6 +160,11 @@ public static class CommandLine
                     if (store is null) return Fail($"{name}: '{value}' is not one of ok, decline, unavailable.");
                     o = o with { Store = store.Value };
                     break;
+                case "--msaa":
+                    var msaa = Rendering.AntiAliasing.Parse(value);
+                    if (msaa is null) return Fail($"{name}: '{value}' is not one of on, off, auto.");
+                    o = o with { Msaa = msaa.Value };
+                    break;
                 case "--seconds":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds)
                         || !double.IsFinite(seconds) || seconds <= 0)
@@ -184,13 +194,13 @@ public static class CommandLine
         name is "-h" or "--help" or "--headless" or "--fast" or "--reset" or "--autoplay" or "--debug-text" or "--mute";
 
     private static bool TakesValue(string name) =>
-        name is "--data-dir" or "--screenshot" or "--report" or "--timeline" or "--record" or "--input" or "--seconds" or "--seed" or "--ads" or "--store";
+        name is "--data-dir" or "--screenshot" or "--report" or "--timeline" or "--record" or "--input" or "--seconds" or "--seed" or "--ads" or "--store" or "--msaa";
 
     private static string ValueName(string name) => name switch
     {
         "--data-dir" => "DIR",
         "--seconds" or "--seed" => "N",
-        "--ads" or "--store" => "MODE",
+        "--ads" or "--store" or "--msaa" => "MODE",
         _ => "FILE",
     };
 

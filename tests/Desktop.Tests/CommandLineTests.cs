@@ -1,4 +1,5 @@
 using Domeworks.Desktop;
+using Domeworks.Desktop.Rendering;
 using Domeworks.Engine;
 
 namespace Domeworks.Desktop.Tests;
@@ -34,6 +35,9 @@ public class CommandLineTests
         { ["--store", "ok"], new DesktopOptions { Store = DemoStoreMode.Ok } },
         { ["--store=decline", "--mute"], new DesktopOptions { Store = DemoStoreMode.Decline, Mute = true } },
         { ["--store", "unavailable", "--headless"], new DesktopOptions { Store = DemoStoreMode.Unavailable, Headless = true } },
+        { ["--msaa", "off"], new DesktopOptions { Msaa = MsaaMode.Off } },
+        { ["--msaa=on", "--fast"], new DesktopOptions { Msaa = MsaaMode.On, Fast = true } },
+        { ["--msaa", "off", "--msaa", "auto"], new DesktopOptions { Msaa = MsaaMode.Auto } },
     };
 
     [Theory]
@@ -68,6 +72,9 @@ public class CommandLineTests
     [InlineData(new[] { "--store" }, "--store needs a value (MODE)")]
     [InlineData(new[] { "--store", "ask" }, "--store: 'ask' is not one of ok, decline, unavailable")]
     [InlineData(new[] { "--mute=yes" }, "--mute takes no value")]
+    [InlineData(new[] { "--msaa" }, "--msaa needs a value (MODE)")]
+    [InlineData(new[] { "--msaa", "4x" }, "--msaa: '4x' is not one of on, off, auto")]
+    [InlineData(new[] { "--msaa", "On" }, "--msaa: 'On' is not one of on, off, auto")]
     public void Refuses_bad_command_lines_with_a_clear_message(string[] args, string message)
     {
         var result = CommandLine.Parse(args);

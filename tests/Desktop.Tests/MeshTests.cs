@@ -286,6 +286,34 @@ public class MeshTests
         Assert.True(front >= 4);
     }
 
+    [Theory]
+    [InlineData(Meshes.Dome, true)]
+    [InlineData(Meshes.Disc, true)]
+    [InlineData(Meshes.Cube, false)]
+    [InlineData(PropMeshes.Rock, false)]
+    public void Welding_keeps_every_corner_in_upload_order_and_shares_the_smooth_ones(string key, bool smooth)
+    {
+        var mesh = ProceduralMeshes.Build(key, 2);
+        var (sources, indices) = MeshCache.Weld(mesh);
+        Assert.NotNull(indices);
+        Assert.Equal(mesh.Positions.Count, indices.Length);
+        for (var t = 0; t < indices.Length; t += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var stored = sources[indices[t + k]];
+                var wanted = t + MeshCache.UploadOrder[k];
+                Assert.Equal(mesh.Positions[wanted], mesh.Positions[stored]);
+                Assert.Equal(mesh.Normals[wanted], mesh.Normals[stored]);
+                Assert.Equal(mesh.Colors[wanted], mesh.Colors[stored]);
+                if (mesh.TexCoords.Count > 0) Assert.Equal(mesh.TexCoords[wanted], mesh.TexCoords[stored]);
+            }
+        }
+
+        // A smooth surface shares most corners (flat faces only where they meet edge to edge in one plane).
+        if (smooth) Assert.True(sources.Length * 3 < mesh.Positions.Count, $"{sources.Length} of {mesh.Positions.Count}");
+    }
+
     private static Vector2 Ndc(Vector3 p, Matrix4x4 m)
     {
         var clip = Vector4.Transform(new Vector4(p, 1f), m);

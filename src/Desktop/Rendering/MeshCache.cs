@@ -65,23 +65,72 @@ internal sealed unsafe class MeshCache : IDisposable
 
     /// <summary>
     /// Copies the triangles into raylib's buffers. Each triangle goes in with its last two corners swapped:
-    /// the mirror into GL space turns it over, and this turns it back to face outwards.
+    /// the mirror into GL space turns it over, and this turns it back to face outwards. Corners that agree in
+    /// everything are stored once and indexed, so smooth surfaces (the ground, the dome) shade each vertex once.
     /// </summary>
     public static Mesh Upload(MeshData data)
     {
-        var count = data.Positions.Count;
-        var mesh = new Mesh { VertexCount = count, TriangleCount = count / 3 };
+        var (sources, indices) = Weld(data);
+        var mesh = new Mesh { VertexCount = sources.Length, TriangleCount = data.Positions.Count / 3 };
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
-        var order = UploadOrder;
-        for (var t = 0; t < count; t += 3)
+        var uv = data.TexCoords.Count == data.Positions.Count;
+        if (uv) mesh.AllocTexCoords();
+        for (var v = 0; v < sources.Length; v++) Put(ref mesh, data, sources[v], v, uv);
+        if (indices is not null)
         {
-            for (var k = 0; k < 3; k++) Put(ref mesh, data, t + order[k], t + k);
+            mesh.AllocIndices();
+            for (var i = 0; i < indices.Length; i++) mesh.Indices[i] = indices[i];
         }
 
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>
+    /// The distinct corners (as indices into the mesh's lists) and, per corner in upload order, which one it
+    /// is. Indices are 16-bit, so a mesh with more distinct corners than that goes in unindexed (null).
+    /// </summary>
+    internal static (int[] Sources, ushort[]? Indices) Weld(MeshData data)
+    {
+        var count = data.Positions.Count;
+        var uv = data.TexCoords.Count == count;
+        var order = UploadOrder;
+        var seen = new Dictionary<(Vector3, Vector3, Rgba, Vector2), int>(count);
+        var sources = new List<int>(count);
+        var indices = new ushort[count];
+        for (var t = 0; t < count; t += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var from = t + order[k];
+                var key = (data.Positions[from], data.Normals[from], data.Colors[from], uv ? data.TexCoords[from] : Vector2.Zero);
+                if (!seen.TryGetValue(key, out var index))
+                {
+                    index = sources.Count;
+                    if (index > ushort.MaxValue) return (Unwelded(count), null);
+                    seen[key] = index;
+                    sources.Add(from);
+                }
+
+                indices[t + k] = (ushort)index;
+            }
+        }
+
+        return (sources.ToArray(), indices);
+    }
+
+    private static int[] Unwelded(int count)
+    {
+        var order = UploadOrder;
+        var sources = new int[count];
+        for (var t = 0; t < count; t += 3)
+        {
+            for (var k = 0; k < 3; k++) sources[t + k] = t + order[k];
+        }
+
+        return sources;
     }
 
     public void Dispose()
@@ -97,8 +146,14 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
-    private static void Put(ref Mesh mesh, MeshData data, int from, int to)
+    private static void Put(ref Mesh mesh, MeshData data, int from, int to, bool uv)
     {
+        if (uv)
+        {
+            mesh.TexCoords[to * 2] = data.TexCoords[from].X;
+            mesh.TexCoords[to * 2 + 1] = data.TexCoords[from].Y;
+        }
+
         var p = data.Positions[from];
         var n = data.Normals[from];
         var c = data.Colors[from];

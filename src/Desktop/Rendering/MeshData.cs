@@ -30,6 +30,9 @@ public sealed class MeshData
     public List<Vector3> Normals { get; } = new();
     public List<Rgba> Colors { get; } = new();
 
+    /// <summary>Empty, unless the mesh carries surface coordinates: then one per vertex.</summary>
+    public List<Vector2> TexCoords { get; } = new();
+
     public int TriangleCount => Positions.Count / 3;
 
     /// <summary>A flat-shaded triangle; <paramref name="a"/>, <paramref name="b"/>, <paramref name="c"/> turn

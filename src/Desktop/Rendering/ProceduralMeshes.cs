@@ -123,8 +123,13 @@ public static partial class ProceduralMeshes
                 var p01 = SpherePoint(e0, a1) * radius;
                 var p10 = SpherePoint(e1, a0) * radius;
                 var p11 = SpherePoint(e1, a1) * radius;
-                SmoothOutward(m, p00, p01, p11);
-                if (r < rings - 1) SmoothOutward(m, p00, p11, p10);
+                // Panel coordinates: 24 panels round, 6 up; whole numbers fall on the vertex rows.
+                var u00 = new Vector2(s * 24f / segments, r * 6f / rings);
+                var u01 = new Vector2((s + 1) * 24f / segments, r * 6f / rings);
+                var u10 = new Vector2(s * 24f / segments, (r + 1) * 6f / rings);
+                var u11 = new Vector2((s + 1) * 24f / segments, (r + 1) * 6f / rings);
+                SmoothOutward(m, p00, p01, p11, u00, u01, u11);
+                if (r < rings - 1) SmoothOutward(m, p00, p11, p10, u00, u11, u10);
             }
         }
 
@@ -356,11 +361,19 @@ public static partial class ProceduralMeshes
         else m.AddTriangle(a, b, c, color);
     }
 
-    private static void SmoothOutward(MeshData m, Vector3 a, Vector3 b, Vector3 c)
+    private static void SmoothOutward(MeshData m, Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc)
     {
         var n = Vector3.Cross(b - a, c - a);
-        if (Vector3.Dot(n, a + b + c) < 0f) (b, c) = (c, b);
+        if (Vector3.Dot(n, a + b + c) < 0f)
+        {
+            (b, c) = (c, b);
+            (ub, uc) = (uc, ub);
+        }
+
         m.AddSmoothTriangle(a, b, c, a, b, c, Rgba.White);
+        m.TexCoords.Add(ua);
+        m.TexCoords.Add(ub);
+        m.TexCoords.Add(uc);
     }
 
     internal static Vector3 Polar(float radius, float angle) => new(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);

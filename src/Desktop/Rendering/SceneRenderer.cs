@@ -23,18 +23,6 @@ internal sealed class SceneRenderer : IDisposable
 
     private const int CullFaceFront = 0;
 
-    /// <summary>The posed astronaut's bounds: 1.8 tall with arms that swing and lift.</summary>
-    private static readonly Vector3 AstronautCenter = new(0f, 0.9f, 0f);
-
-    private const float AstronautRadius = 1.2f;
-
-    /// <summary>The posed creatures' bounds, their limbs and raised arms included.</summary>
-    private static readonly Vector3 CrawlerCenter = new(0f, 0.45f, 0.1f);
-
-    private const float CrawlerRadius = 1.1f;
-    private static readonly Vector3 BruteCenter = new(0f, 1.2f, 0.1f);
-    private const float BruteRadius = 1.7f;
-
     /// <summary>A figure's flash under the laser (0..1), as the game writes it into its material.</summary>
     private const string HitFlashProperty = EnemyHitFlash.FlashProperty;
 
@@ -51,8 +39,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram _unlitInstanced;
     private readonly bool _instancing;
     private readonly ShaderProgram[] _scenePrograms;
-    private readonly Dictionary<BatchKey, Batch> _batches = new();
-    private readonly List<Batch> _activeBatches = new();
+    private readonly InstanceBatcher _batcher;
+    private readonly Texture2D _groundNoise;
+    private readonly Texture2D _stars;
     private readonly EffectsRenderer _effects;
     private readonly FogPass _fog;
     private readonly CullHoles _holes;
@@ -62,6 +51,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _stalePoses = new();
     private readonly Dictionary<MeshRenderer, FigurePose> _figures = new(ReferenceEqualityComparer.Instance);
     private Transparent[] _transparent = new Transparent[64];
+    private MeshRenderer[] _grounds = new MeshRenderer[2];
+    private int _groundCount;
     private int _transparentCount;
     private Vector3 _cameraGl;
     private float _curvature;
@@ -73,12 +64,13 @@ internal sealed class SceneRenderer : IDisposable
     public SceneRenderer(ILog log)
     {
         _meshes = new MeshCache(log);
+        _batcher = new InstanceBatcher(_meshes);
         _lit = ShaderProgram.Load("lit", ShaderSources.SceneVertex, ShaderSources.LitFragment, log);
         _unlit = ShaderProgram.Load("unlit", ShaderSources.SceneVertex, ShaderSources.UnlitFragment, log);
         _ground = ShaderProgram.Load("ground", ShaderSources.SceneVertex, ShaderSources.GroundFragment, log);
         _dome = ShaderProgram.Load("dome", ShaderSources.DomeVertex, ShaderSources.DomeFragment, log);
         _sky = ShaderProgram.Load("sky", ShaderSources.ScreenVertex, ShaderSources.SkyFragment, log);
-        _skyMesh = ShaderProgram.Load("sky mesh", ShaderSources.SceneVertex, ShaderSources.SkyMeshFragment, log);
+        _skyMesh = ShaderProgram.Load("sky mesh", ShaderSources.SkyVertex, ShaderSources.SkyMeshFragment, log);
         _litInstanced = ShaderProgram.Load("lit (instanced)", ShaderSources.InstancedVertex, ShaderSources.LitFragment, log);
         _unlitInstanced = ShaderProgram.Load("unlit (instanced)", ShaderSources.InstancedVertex, ShaderSources.UnlitFragment, log);
         _instancing = _litInstanced.UseInstanceTransforms() & _unlitInstanced.UseInstanceTransforms();
@@ -89,6 +81,10 @@ internal sealed class SceneRenderer : IDisposable
         // The grass program is disposed with the others.
         _scenePrograms = [_lit, _unlit, _ground, _dome, _skyMesh, _litInstanced, _unlitInstanced, _grass.Program];
         _effects = new EffectsRenderer();
+        _groundNoise = ProceduralTextures.Upload(ProceduralTextures.GroundNoise(), ProceduralTextures.GroundSize, mipmaps: true);
+        _stars = ProceduralTextures.Upload(ProceduralTextures.Stars(), ProceduralTextures.StarSize, mipmaps: false);
+        _ground.SetTexture(_groundNoise);
+        _skyMesh.SetTexture(_stars);
     }
 
     /// <summary>Objects drawn in the last frame (for the overlay).</summary>
@@ -118,8 +114,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         var render = world.Render;
         Raylib.ClearBackground(ToRl(render.BackgroundColor));
-        // A sky mesh round the camera covers the whole screen; the flat backdrop is only for scenes without one.
-        if (!HasSkyMesh(render.Renderers)) DrawSky(render, width, height, seconds);
 
         DrawnLastFrame = 0;
         HasView = false;
@@ -127,7 +121,11 @@ internal sealed class SceneRenderer : IDisposable
         _gameTime = world.Clock.Time;
         _frame++;
         var camera = render.MainCamera;
-        if (camera is null || camera.IsDestroyed) return;
+        if (camera is null || camera.IsDestroyed)
+        {
+            DrawFlatSky(render, width, height, seconds);
+            return;
+        }
 
         var ct = camera.Transform;
         var position = ct.Position + CameraOffset;
@@ -148,6 +146,7 @@ internal sealed class SceneRenderer : IDisposable
         var near = MathF.Max(0.01f, camera.NearClip);
         var far = MathF.Max(camera.NearClip + 1f, camera.FarClip);
         _frustum = ViewFrustum.Of(view.Position, view.Target, view.Up, view.FovY, height > 0 ? (float)width / height : 1f, near, far);
+        _batcher.BeginFrame(_frustum, _cameraGl, _curvature);
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(view);
         var light = Vector3.Normalize(GlSpace.ToGl(render.LightDirection));
@@ -166,19 +165,23 @@ internal sealed class SceneRenderer : IDisposable
         var renderers = render.Renderers;
         _transparentCount = 0;
         CulledLastFrame = 0;
+        _groundCount = 0;
+        // Solid things need no blending; switched off, a software renderer skips reading back every pixel.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!IsDrawn(r) || r.Material.Shader == Shaders.Sky) continue;
-            if (!InView(r))
+            if (_instancing && CanBatch(r))
             {
-                CulledLastFrame++;
+                if (!AddToBatch(r)) CulledLastFrame++;
                 continue;
             }
 
-            if (_instancing && CanBatch(r))
+            if (!_batcher.InView(r))
             {
-                AddToBatch(r);
+                CulledLastFrame++;
                 continue;
             }
 
@@ -188,30 +191,46 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
+            // The ground goes after everything standing on it, so the depth test spares the pixels they cover.
+            if (r.Material.Shader == Shaders.Ground)
+            {
+                if (_groundCount == _grounds.Length) Array.Resize(ref _grounds, _grounds.Length * 2);
+                _grounds[_groundCount++] = r;
+                continue;
+            }
+
             DrawOne(r);
         }
 
         // A lone copy is no batch: a transparent one takes its place in the back-to-front order.
-        for (var i = 0; i < _activeBatches.Count; i++)
+        for (var i = 0; i < _batcher.Active.Count; i++)
         {
-            var b = _activeBatches[i];
+            var b = _batcher.Active[i];
             if (b.Transparent && b.Count == 1) Queue(b.Renderers[0], Vector3.DistanceSquared(b.Renderers[0].Transform.Position, position));
             else if (!b.Transparent) DrawBatch(b);
         }
 
-        // The backdrop after the solid scene: depth-tested, it is shaded only where nothing stands in front.
-        DrawSkyMeshes(renderers);
+        for (var i = 0; i < _groundCount; i++) DrawOne(_grounds[i]);
+        Array.Clear(_grounds, 0, _groundCount);
+
+        // The backdrop after the solid scene: on the far plane and depth-tested, it is shaded only where
+        // nothing stands in front. A sky mesh round the camera covers the whole view; the flat backdrop is
+        // only for scenes without one.
+        if (HasSkyMesh(renderers)) DrawSkyMeshes(renderers);
+        else DrawFlatSky(render, width, height, seconds);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
 
         // Many see-through copies (the planet's bubbles) go in one draw each kind. They write depth, so the
         // glass drawn after them shows over the ones behind it and not over the ones in front.
         Rlgl.DrawRenderBatchActive();
-        for (var i = 0; i < _activeBatches.Count; i++)
+        for (var i = 0; i < _batcher.Active.Count; i++)
         {
-            var b = _activeBatches[i];
+            var b = _batcher.Active[i];
             if (b.Transparent && b.Count > 1) DrawBatch(b);
         }
 
-        ClearBatches();
+        _batcher.Clear();
         SortTransparentBackToFront();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -289,6 +308,8 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         _meshes.Dispose();
         foreach (var p in _scenePrograms) p.Dispose();
         _sky.Dispose();
+        Raylib.UnloadTexture(_groundNoise);
+        Raylib.UnloadTexture(_stars);
     }
 
     private void DrawOne(MeshRenderer r)
@@ -306,7 +327,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         var hole = _holes.Begin(program, r, _cameraGl, _curvature);
         if (r.Mesh == Meshes.Astronaut && r.SceneObject.GetComponent<Animator>() is { } animator) DrawPosed(r, animator, program);
         else if (ProceduralMeshes.IsPosedFigure(r.Mesh) && r.SceneObject.GetComponent<Animator>() is { } figureAnimator) DrawFigure(r, figureAnimator, program);
-        else Raylib.DrawMesh(_meshes.Get(MeshKeyOf(r), r.MeshSeed).Mesh, program.Material, GlSpace.ModelMatrix(r.Transform.LocalToWorld));
+        else Raylib.DrawMesh(_meshes.Get(InstanceBatcher.MeshKeyOf(r), InstanceBatcher.SeedOf(r)).Mesh, program.Material, GlSpace.ModelMatrix(r.Transform.LocalToWorld));
         if (!curved) program.Set(program.Curvature, _curvature);
         if (hole) _holes.End();
         DrawnLastFrame++;
@@ -320,20 +341,10 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
                !(ProceduralMeshes.IsPosedFigure(r.Mesh) && r.SceneObject.GetComponent<Animator>() is not null);
     }
 
-    private void AddToBatch(MeshRenderer r)
+    private bool AddToBatch(MeshRenderer r)
     {
         var material = r.Material;
-        var color = ToRl(material.Color, material.Transparent);
-        var key = new BatchKey(MeshKeyOf(r), r.MeshSeed, ProgramFor(material.Shader) == _unlit, Pack(color), material.Transparent, r.Curved);
-        if (!_batches.TryGetValue(key, out var batch))
-        {
-            if (_batches.Count > 512) _batches.Clear(); // a world that made that many kinds has moved on
-            batch = new Batch(key, color);
-            _batches[key] = batch;
-        }
-
-        if (batch.Count == 0) _activeBatches.Add(batch);
-        batch.Add(r, GlSpace.ModelMatrix(r.Transform.LocalToWorld));
+        return _batcher.TryAdd(r, ProgramFor(material.Shader) == _unlit, ToRl(material.Color, material.Transparent), GlSpace.ModelMatrix(r.Transform.LocalToWorld));
     }
 
     private void DrawBatch(Batch b)
@@ -352,63 +363,6 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         if (!b.Key.Curved) program.Set(program.Curvature, _curvature);
         DrawnLastFrame += b.Count;
     }
-
-    private void ClearBatches()
-    {
-        for (var i = 0; i < _activeBatches.Count; i++) _activeBatches[i].Clear();
-        _activeBatches.Clear();
-    }
-
-    private static uint Pack(RlColor c) => (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
-
-    /// <summary>
-    /// Whether the object's bounding sphere, moved and bent as its vertices will be, touches the view. The
-    /// bend is taken at the centre, so the test is exact for small props and generous for big ones.
-    /// </summary>
-    private bool InView(MeshRenderer r)
-    {
-        Vector3 center;
-        float radius;
-        var m = r.Transform.LocalToWorld;
-        if (r.Mesh == Meshes.Astronaut)
-        {
-            center = AstronautCenter;
-            radius = AstronautRadius;
-        }
-        else if (ProceduralMeshes.IsCreature(r.Mesh))
-        {
-            var brute = ProceduralMeshes.CreatureKindOf(r.Mesh) == CreatureKind.Brute;
-            center = brute ? BruteCenter : CrawlerCenter;
-            radius = brute ? BruteRadius : CrawlerRadius;
-        }
-        else
-        {
-            var cached = _meshes.Get(MeshKeyOf(r), r.MeshSeed);
-            center = cached.Center;
-            radius = cached.Radius;
-        }
-
-        var world = Vector3.Transform(center, m);
-        var scale = MathF.Sqrt(MathF.Max(
-            m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
-            MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
-        var gl = GlSpace.ToGl(world);
-        if (r.Curved)
-        {
-            var dx = gl.X - _cameraGl.X;
-            var dz = gl.Z - _cameraGl.Z;
-            gl.Y -= (dx * dx + dz * dz) * _curvature;
-        }
-
-        return _frustum.MayShow(gl, radius * scale);
-    }
-
-    /// <summary>
-    /// The key to draw: the sell building's two lids share one key, and the one on the right (its hinge at
-    /// positive x) is the mirror image, so both reach inward from their hinges.
-    /// </summary>
-    private static string MeshKeyOf(MeshRenderer r) =>
-        r.Mesh == BuildingMeshes.SellLid && r.Transform.LocalPosition.X > 0f ? ProceduralMeshes.SellLidMirrored : r.Mesh;
 
     /// <summary>An animated astronaut: every part with its pose transform on top of the object's own.</summary>
     private void DrawPosed(MeshRenderer r, Animator animator, ShaderProgram program)
@@ -529,16 +483,28 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         _ => _lit,
     };
 
-    private void DrawSky(RenderState render, int width, int height, float seconds)
+    /// <summary>The flat backdrop: a screen-filling quad on the far plane, so the depth test keeps it behind everything.</summary>
+    private void DrawFlatSky(RenderState render, int width, int height, float seconds)
     {
         var bg = render.BackgroundColor;
         _sky.Set(_sky.Resolution, new Vector2(width, height));
         _sky.Set(_sky.TopColor, new Vector3(bg.R * 0.35f, bg.G * 0.35f, bg.B * 0.5f));
         _sky.Set(_sky.HorizonColor, new Vector3(bg.R + 0.04f, bg.G + 0.06f, bg.B + 0.14f));
         _sky.Set(_sky.Time, seconds);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky.Shader);
-        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void Queue(MeshRenderer r, float distanceSquared)
@@ -575,40 +541,4 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         keepAlpha ? (byte)Math.Clamp(c.A * 255f + 0.5f, 0f, 255f) : (byte)255);
 
     private readonly record struct Transparent(MeshRenderer Renderer, float DistanceSquared);
-
-    private readonly record struct BatchKey(string Mesh, int Seed, bool Unlit, uint Color, bool Transparent, bool Curved);
-
-    /// <summary>This frame's copies of one kind; the arrays grow to the most ever seen and stay.</summary>
-    private sealed class Batch(BatchKey key, RlColor color)
-    {
-        public BatchKey Key { get; } = key;
-        public RlColor Color { get; } = color;
-        public bool Transparent => Key.Transparent;
-        public int Count { get; private set; }
-        public MeshRenderer[] Renderers { get; private set; } = new MeshRenderer[8];
-        public Matrix4x4[] Transforms { get; private set; } = new Matrix4x4[8];
-
-        public void Add(MeshRenderer r, Matrix4x4 model)
-        {
-            if (Count == Renderers.Length)
-            {
-                var renderers = Renderers;
-                var transforms = Transforms;
-                Array.Resize(ref renderers, Count * 2);
-                Array.Resize(ref transforms, Count * 2);
-                Renderers = renderers;
-                Transforms = transforms;
-            }
-
-            Renderers[Count] = r;
-            Transforms[Count] = model;
-            Count++;
-        }
-
-        public void Clear()
-        {
-            Array.Clear(Renderers, 0, Count);
-            Count = 0;
-        }
-    }
 }

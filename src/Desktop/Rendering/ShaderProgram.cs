@@ -106,6 +106,9 @@ internal sealed unsafe class ShaderProgram : IDisposable
         return true;
     }
 
+    /// <summary>The picture the program reads as texture0 (raylib binds the material's first map).</summary>
+    public void SetTexture(Texture2D texture) => Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+
     /// <summary>The colour the mesh draws with (raylib passes it as colDiffuse).</summary>
     public void SetDiffuse(Raylib_cs.Color color) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
 

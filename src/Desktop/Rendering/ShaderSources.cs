@@ -124,8 +124,13 @@ internal static class ShaderSources
             {
                 // See-through lit things are bubbles: clear in the middle, a bright soft rim and a glint.
                 vec3 v = normalize(cameraPosition - fragWorld);
-                float rim = pow(1.0 - clamp(abs(dot(n, v)), 0.0, 1.0), 2.2);
-                float glint = pow(clamp(dot(reflect(lightDirection, n), v), 0.0, 1.0), 24.0);
+                // Powers by multiplication: a software renderer's pow is far dearer (rim ~ x^2.25, glint x^24).
+                float edge = 1.0 - clamp(abs(dot(n, v)), 0.0, 1.0);
+                float rim = edge * edge * sqrt(sqrt(edge));
+                float g = clamp(dot(reflect(lightDirection, n), v), 0.0, 1.0);
+                float g2 = g * g;
+                float g8 = g2 * g2 * g2 * g2;
+                float glint = g8 * g8 * g8;
                 lit = mix(lit * 0.45 + base * 0.7, vec3(0.8, 0.97, 1.0), rim * 0.9) + vec3(glint);
                 alpha = clamp(alpha * 0.8 + rim * 0.7 + glint, 0.0, 1.0);
             }
@@ -178,26 +183,18 @@ internal static class ShaderSources
         uniform vec3 groundCenter;
         uniform float litRadius;
         uniform float innerRadius;
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
-        }
+        // The noise tile: broad patches in red, fine ones in green, pits in blue; 25.6 units a side.
+        uniform sampler2D texture0;
         void main()
         {
             vec3 base = colDiffuse.rgb * fragColor.rgb;
             vec2 p = fragLocal.xz;
             vec2 w = fragWorld.xz;
             // Soft patches at two scales plus sparse small pits: enough texture for motion to read.
-            float broad = noise(w * 0.35);
-            float fine = noise(w * 1.3);
-            float tone = 0.93 + 0.09 * broad + 0.05 * fine;
-            vec2 pitCell = floor(w / 0.8);
-            vec2 pitCenter = (pitCell + 0.25 + 0.5 * vec2(hash(pitCell + 3.1), hash(pitCell + 8.7))) * 0.8;
-            float pit = step(0.86, hash(pitCell + 17.0)) * (1.0 - smoothstep(0.05, 0.13, distance(w, pitCenter)));
-            tone -= pit * 0.07;
+            vec3 noise = texture(texture0, w * (1.0 / 25.6)).rgb;
+            float broad = noise.r;
+            float fine = noise.g;
+            float tone = 0.93 + 0.09 * broad + 0.05 * fine - noise.b * 0.07;
 
             // The bend only moves y, so the flat distance from the centre is still the true one.
             float d = distance(w, groundCenter.xz);
@@ -209,7 +206,8 @@ internal static class ShaderSources
             vec3 dust = mix(base, vec3(grey), 0.45) * (0.56 + 0.14 * fine);
             vec3 fertile = base * 1.12 + vec3(0.0, 0.035, 0.0) + vec3(-0.03, 0.06, -0.01) * core * broad;
             vec3 ground = mix(dust, fertile, lit);
-            float border = exp(-pow((d - litRadius) / (soft * 0.45), 2.0));
+            float x = (d - litRadius) / (soft * 0.45);
+            float border = exp(-x * x);
 
             float r = length(p);
             float band = smoothstep(0.86, 0.95, r) * (1.0 - smoothstep(0.985, 1.0, r));
@@ -223,7 +221,7 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// The dome's waves, shared by its vertex pass (the skin moves) and its fragment pass (the skin glows).
+    /// The dome's waves, worked out once per vertex: the skin moves by them and the fragments glow by them.
     /// The ripple runs over the skin as a train of rings leaving <c>rippleOrigin</c>, measured along the
     /// surface; a fresh hit sends a bright leading ring out at <c>rippleAge</c> seconds old. The game fades
     /// <c>rippleForce</c>, which is the rings' strength. The effector swells the skin next to the astronaut.
@@ -262,7 +260,8 @@ internal static class ShaderSources
 
     /// <summary>
     /// The dome's own vertex pass: the same bend as every mesh, after pushing the skin out along its radius
-    /// by the waves, the effector swell and the growth pulse.
+    /// by the waves, the effector swell and the growth pulse. The waves and the panel coordinates go on to
+    /// the fragments.
     /// </summary>
     public const string DomeVertex = """
         #version 330
@@ -279,27 +278,42 @@ internal static class ShaderSources
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragLocal;
+        in vec2 vertexTexCoord;
+        uniform vec3 lightDirection;
         out vec4 fragColor;
-        out vec3 fragSkin;
+        out vec4 fragShade;
+        out vec2 fragSeam;
         """ + DomeWaves + """
 
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 waves = domeWaves(world.xyz);
+            fragSeam = vertexTexCoord;
             vec3 outward = normalize(world.xyz - domeCenter + vec3(0.0, 1e-4, 0.0));
             // Only the upper skin moves: the rim stays on the ground.
             float lift = smoothstep(0.0, 0.12, vertexPosition.y);
             float pulse = clamp(sizeIncreaseAmplitude, 0.0, 1.0);
             float push = (waves.x * 0.045 + waves.y * 0.06) * domeRadius + waves.z * 0.35 + pulse * pulse * 0.02 * domeRadius;
             world.xyz += outward * push * lift;
-            fragSkin = world.xyz;
             world = bendWorld(world);
             fragWorld = world.xyz;
             fragLocal = vertexPosition;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            fragNormal = n;
             fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
+
+            // The view-dependent light changes slowly over the smooth skin, so it is lit per vertex: the rim
+            // brightening at grazing angles, the sun's glint, and the glow of the rings, the swell and the pulse.
+            vec3 v = normalize(cameraPosition - world.xyz);
+            float edge = 1.0 - abs(dot(n, v));
+            float s1 = max(dot(reflect(lightDirection, n), v), 0.0);
+            float s2 = s1 * s1;
+            float s8 = s2 * s2 * s2 * s2;
+            float flash = pulse * pulse * 0.45;
+            float rings = max(waves.x, 0.0) * 0.55 + waves.y * 0.9;
+            fragShade = vec4(edge * edge * edge, s8 * s8 * s8 * s8, rings + waves.z * 0.9 + flash, waves.z);
         }
         """;
 
@@ -314,37 +328,32 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec3 fragLocal;
         in vec4 fragColor;
-        in vec3 fragSkin;
+        in vec4 fragShade;
+        in vec2 fragSeam;
         out vec4 finalColor;
-        """ + LightingFunctions + DomeWaves + """
+        """ + LightingFunctions + """
 
-        uniform vec3 cameraPosition;
+        uniform float sizeIncreaseAmplitude;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 v = normalize(cameraPosition - fragWorld);
-            float facing = abs(dot(n, v));
-            float fresnel = pow(1.0 - facing, 3.0);
+            float fresnel = fragShade.x;
             vec3 base = colDiffuse.rgb;
             vec3 rim = mix(base, vec3(1.0), 0.6);
 
-            // Faint panel seams along latitude and longitude, so the glass reads as a structure.
-            float azimuth = atan(fragLocal.z, fragLocal.x) / 6.2831853 * 24.0;
-            float elevation = asin(clamp(fragLocal.y / 0.5, -1.0, 1.0)) / 1.5707963 * 6.0;
-            vec2 seam = abs(fract(vec2(azimuth, elevation)) - 0.5);
+            // Faint panel seams along latitude and longitude, so the glass reads as a structure. The mesh
+            // carries the panel coordinates; their lines fall on its vertex rows, so they stay straight.
+            vec2 seam = abs(fract(fragSeam) - 0.5);
             float seams = smoothstep(0.45, 0.5, max(seam.x, seam.y));
 
-            vec3 waves = domeWaves(fragSkin);
-            float rings = max(waves.x, 0.0) * 0.55 + waves.y * 0.9;
             float pulse = clamp(sizeIncreaseAmplitude, 0.0, 1.0);
             float flash = pulse * pulse * 0.45;
 
             // The far wall, seen through the near one, stays faint.
             float wall = gl_FrontFacing ? 1.0 : 0.45;
-            float sun = gl_FrontFacing ? pow(max(dot(reflect(lightDirection, n), v), 0.0), 32.0) : 0.0;
-            float glow = rings + waves.z * 0.9 + flash;
+            float sun = gl_FrontFacing ? fragShade.y : 0.0;
+            float glow = fragShade.z;
             vec3 color = base * (0.35 + 0.5 * ambientColor) + rim * (fresnel * 1.2 + seams * (0.2 + flash) + glow)
-                + vec3(0.55, 0.8, 1.0) * waves.z * 0.45 + lightColor * sun * 0.5;
+                + vec3(0.55, 0.8, 1.0) * fragShade.w * 0.45 + lightColor * sun * 0.5;
             float alpha = (colDiffuse.a * 0.8 + fresnel * 0.55 + seams * 0.06 + glow * 0.45) * wall + sun * 0.35;
             finalColor = vec4(color, clamp(alpha, 0.0, 1.0));
         }
@@ -365,41 +374,76 @@ internal static class ShaderSources
         uniform vec3 cameraPosition;
         uniform vec2 skyOffset;
         uniform float time;
+        // The star tile: brightness in red, tint in green, twinkle phase in blue.
+        uniform sampler2D texture0;
         out vec4 finalColor;
-        float hash3(vec3 p)
-        {
-            return fract(sin(dot(p, vec3(127.1, 311.7, 74.7))) * 43758.5453);
-        }
         void main()
         {
             vec3 dir = normalize(fragWorld - cameraPosition);
             vec3 base = colDiffuse.rgb * fragColor.rgb;
             vec3 color = mix(base * 1.8 + vec3(0.01, 0.015, 0.04), base, smoothstep(0.0, 0.6, abs(dir.y)));
-            vec3 p = dir * 240.0 + vec3(skyOffset.x, 0.0, skyOffset.y) * 40.0;
-            vec3 cell = floor(p);
-            float h = hash3(cell);
-            if (h > 0.93)
+            // The directions laid on the six faces of a cube round the camera, each face its own part of the tile.
+            vec3 a = abs(dir);
+            vec2 uv;
+            if (a.y >= a.x && a.y >= a.z) uv = dir.xz / a.y + (dir.y > 0.0 ? vec2(0.0) : vec2(0.31, 0.57));
+            else if (a.x >= a.z) uv = dir.zy / a.x + (dir.x > 0.0 ? vec2(0.13, 0.71) : vec2(0.47, 0.19));
+            else uv = dir.xy / a.z + (dir.z > 0.0 ? vec2(0.83, 0.37) : vec2(0.61, 0.89));
+            uv += skyOffset * (40.0 / 240.0);
+            vec4 s = texture(texture0, uv * (240.0 / 128.0));
+            if (s.r > 0.004)
             {
-                vec3 center = cell + 0.5 + (vec3(hash3(cell + 1.7), hash3(cell + 4.3), hash3(cell + 9.1)) - 0.5) * 0.5;
-                float strength = (h - 0.93) / 0.07;
-                float size = 0.12 + 0.22 * strength;
-                float twinkle = 0.8 + 0.2 * sin(time * (1.0 + 3.0 * h) + h * 91.0);
-                float star = (1.0 - smoothstep(0.0, size, length(p - center))) * (0.3 + 0.7 * strength) * twinkle;
-                color += mix(vec3(0.75, 0.85, 1.0), vec3(1.0, 0.9, 0.78), hash3(cell + 5.1)) * star;
+                float twinkle = 0.8 + 0.2 * sin(time * (1.0 + 3.0 * s.b) + s.b * 91.0);
+                // The filtered read spreads a star over its neighbours; a little gain gives back its peak.
+                color += mix(vec3(0.75, 0.85, 1.0), vec3(1.0, 0.9, 0.78), s.g) * min(s.r * 1.6, 1.0) * twinkle;
             }
 
             finalColor = vec4(color, 1.0);
         }
         """;
 
-    /// <summary>A screen-filling vertex pass for raylib's 2D batch (the backdrop).</summary>
+    /// <summary>
+    /// The backdrop meshes' vertex pass: as <see cref="SceneVertex"/>, then pushed onto the far plane, so the
+    /// solid scene drawn before hides it by the depth test whatever the meshes' size.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform vec3 cameraPosition;
+        uniform float curvature;
+        """ + BendFunction + """
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            world = bendWorld(world);
+            fragWorld = world.xyz;
+            fragLocal = vertexPosition;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = matProjection * matView * world;
+            gl_Position.z = gl_Position.w * 0.99999;
+        }
+        """;
+
+    /// <summary>
+    /// The flat backdrop's vertex pass: corners given in clip space (-1..1) on the far plane, so it fills the
+    /// screen behind the solid scene and the depth test leaves only the uncovered pixels to shade.
+    /// </summary>
     public const string ScreenVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 

@@ -34,10 +34,9 @@ public static class GameWindow
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Opened hidden: its size and place are only known once the monitor can be asked.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
+        var graphics = dataDir is null ? new GraphicsSettings() : GraphicsSettings.Load(GraphicsSettings.PathIn(dataDir), log);
+        var plan = Open(graphics, options.Msaa, log);
+        if (plan is null)
         {
             log.Write(LogLevel.Error, "No window could be opened (is a display available?). Use --headless to run without one.");
             return new WindowResult(false, ExitReason.Quit);
@@ -47,12 +46,14 @@ public static class GameWindow
         var placement = Place(placementPath is null ? null : WindowPlacement.Load(placementPath, log));
 
         SceneRenderer? scene = null;
+        ScenePass? pass = null;
         GameFont? font = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
             Raylib.SetWindowMinSize(320, 180);
             scene = new SceneRenderer(log);
+            pass = new ScenePass(plan.Value, graphics.AdaptiveResolution, world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60, log);
             font = GameFont.Load(log);
             var ui = new UiRenderer(font);
             var labels = new LabelRenderer(font);
@@ -62,13 +63,14 @@ public static class GameWindow
                 ShowFontCheck = options.DebugText,
             };
 
-            var frame = new Frame(world, scene, labels, ui, overlay, new DemoAdOverlay(), new DemoStoreOverlay(), store, haptics, font, stats);
+            var frame = new Frame(world, scene, pass, labels, ui, overlay, new DemoAdOverlay(), new DemoStoreOverlay(), store, haptics, font, stats);
             return Loop(world, options, stats, signal, frame, input, log, ref placement);
         }
         finally
         {
             if (placementPath is not null) placement.Save(placementPath, log);
             font?.Dispose();
+            pass?.Dispose();
             scene?.Dispose();
             Raylib.CloseWindow();
         }
@@ -88,6 +90,7 @@ public static class GameWindow
         ExitReason reason;
         while (true)
         {
+            frame.Pass.FrameStarted();
             var bytesNow = GC.GetAllocatedBytesForCurrentThread();
             if (!first) stats.RecordWindowFrameAllocation(bytesNow - frameBytes, frameGameTime);
             frameBytes = bytesNow;
@@ -201,10 +204,49 @@ public static class GameWindow
     /// <summary>Borderless fullscreen: no video mode change, so it also works on virtual displays.</summary>
     private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    private sealed class Frame(World world, SceneRenderer scene, LabelRenderer labels, UiRenderer ui, DebugOverlay overlay, DemoAdOverlay ads,
+    /// <summary>
+    /// Opens the hidden window with the anti-aliasing the renderer calls for. Multisampling must be asked for
+    /// before the window exists, but the renderer is only known after: in auto the window opens without it
+    /// and, on a hardware renderer, opens once more with it. Null when no window could be opened.
+    /// </summary>
+    private static AntiAliasingPlan? Open(GraphicsSettings graphics, MsaaMode? flag, ILog log)
+    {
+        var msaa = (flag ?? graphics.Msaa) == MsaaMode.On;
+        if (!Init(msaa)) return null;
+        var renderer = GlInfo.Renderer();
+        var plan = AntiAliasing.Choose(renderer, graphics.Msaa, flag, graphics.Fxaa);
+        if (plan.Msaa && !msaa)
+        {
+            Raylib.CloseWindow();
+            if (!Init(true))
+            {
+                // Some drivers refuse a multisampled window; the plain one still plays.
+                if (!Init(false)) return null;
+                plan = new AntiAliasingPlan(false, graphics.Fxaa);
+            }
+        }
+
+        var smoothing = plan.Msaa ? "4x multisampling" : plan.Fxaa ? "an edge filter" : "no edge smoothing";
+        log.Write(LogLevel.Info, $"Renderer: {renderer ?? "unknown"}; drawing with {smoothing}.");
+        return plan;
+    }
+
+    /// <summary>Opened hidden: its size and place are only known once the monitor can be asked.</summary>
+    private static bool Init(bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        return Raylib.IsWindowReady();
+    }
+
+    private sealed class Frame(World world, SceneRenderer scene, ScenePass pass, LabelRenderer labels, UiRenderer ui, DebugOverlay overlay, DemoAdOverlay ads,
         DemoStoreOverlay storeOverlay, DemoStore? store, DesktopHaptics? haptics, GameFont font, FrameStats stats)
     {
         public DebugOverlay Overlay => overlay;
+
+        public ScenePass Pass => pass;
 
         public DemoAdOverlay Ads => ads;
 
@@ -220,7 +262,7 @@ public static class GameWindow
             var height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             scene.CameraOffset = haptics?.CameraOffset ?? System.Numerics.Vector3.Zero;
-            scene.Draw(world, width, height, (float)Raylib.GetTime());
+            pass.Draw(scene, world, width, height, (float)Raylib.GetTime());
             labels.Draw(world, scene, width, height, ui.HudRects);
             ui.Draw(world, width, height);
             if (store is not null) storeOverlay.Draw(store, width, height, font);
@@ -232,6 +274,7 @@ public static class GameWindow
                 SaveScreenshot(screenshotPath, log);
             }
 
+            pass.FrameDrawn();
             Raylib.EndDrawing();
         }
     }

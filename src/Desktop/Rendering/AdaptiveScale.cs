@@ -1,0 +1,78 @@
+namespace Domeworks.Desktop.Rendering;
+
+/// <summary>
+/// The render scale of the 3D pass on a renderer that cannot keep up: while the frame's work stays above
+/// its budget the scale steps down (to <see cref="MinScale"/> at the lowest), and it steps back up once the
+/// work, grown by the larger picture, would fit again with room to spare. Whole windows of frames decide,
+/// so a single slow frame (a save, a new planet) changes nothing.
+/// </summary>
+public sealed class AdaptiveScale
+{
+    public const float MinScale = 0.7f;
+    public const float Step = 0.1f;
+
+    /// <summary>Frames averaged before stepping down, and (longer, so it does not flap) before stepping up.</summary>
+    public const int DownWindow = 30;
+
+    public const int UpWindow = 120;
+
+    /// <summary>A step up must leave this share of the budget unused, measured on the bigger picture.</summary>
+    public const float UpHeadroom = 0.85f;
+
+    private readonly float[] _samples = new float[UpWindow];
+    private int _count;
+    private int _next;
+
+    /// <param name="budgetMs">The work a frame may take (its share of the target frame time).</param>
+    public AdaptiveScale(float budgetMs, bool enabled)
+    {
+        BudgetMs = budgetMs;
+        Enabled = enabled;
+    }
+
+    public float BudgetMs { get; }
+
+    public bool Enabled { get; }
+
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>Takes one frame's work in milliseconds; true when the scale changed.</summary>
+    public bool Record(float workMs)
+    {
+        if (!Enabled || !float.IsFinite(workMs) || workMs < 0f) return false;
+        _samples[_next] = workMs;
+        _next = (_next + 1) % _samples.Length;
+        if (_count < _samples.Length) _count++;
+
+        if (_count >= DownWindow && Scale > MinScale + 0.001f && Mean(DownWindow) > BudgetMs)
+        {
+            return SetScale(MathF.Max(MinScale, Scale - Step));
+        }
+
+        if (_count >= UpWindow && Scale < 0.999f)
+        {
+            var up = MathF.Min(1f, Scale + Step);
+            var grown = Mean(UpWindow) * (up * up) / (Scale * Scale);
+            if (grown < BudgetMs * UpHeadroom) return SetScale(up);
+        }
+
+        return false;
+    }
+
+    private bool SetScale(float scale)
+    {
+        // Round to the step, so a long run never drifts off 0.7 / 0.8 / 0.9 / 1.
+        Scale = MathF.Round(scale * 10f) / 10f;
+        _count = 0;
+        _next = 0;
+        return true;
+    }
+
+    /// <summary>The mean of the last <paramref name="n"/> samples.</summary>
+    private float Mean(int n)
+    {
+        var sum = 0f;
+        for (var k = 1; k <= n; k++) sum += _samples[(_next - k + _samples.Length) % _samples.Length];
+        return sum / n;
+    }
+}

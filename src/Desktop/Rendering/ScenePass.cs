@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Domeworks.Engine;
+using Raylib_cs;
+
+namespace Domeworks.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D pass the way the renderer affords: straight to the (multisampled) screen, or into the
+/// offscreen picture when the edge filter is on or the render scale is below 1. Without multisampling the
+/// frame's work (tick and drawing, up to the end of the GL work) is timed and sets the render scale.
+/// </summary>
+internal sealed class ScenePass : IDisposable
+{
+    /// <summary>The share of the target frame time the work may take; the rest goes to presenting and pacing.</summary>
+    public const float BudgetShare = 0.85f;
+
+    private readonly SceneTarget _target;
+    private readonly AdaptiveScale _scale;
+    private readonly ILog _log;
+    private long _frameStart;
+
+    public ScenePass(AntiAliasingPlan plan, bool adaptiveResolution, int targetFps, ILog log)
+    {
+        Plan = plan;
+        _log = log;
+        _target = new SceneTarget(log);
+        // Multisampling lives in the screen's own buffer, so only the offscreen path can change its resolution.
+        _scale = new AdaptiveScale(1000f / Math.Max(1, targetFps) * BudgetShare, adaptiveResolution && !plan.Msaa);
+    }
+
+    public AntiAliasingPlan Plan { get; }
+
+    public float Scale => _scale.Scale;
+
+    public void FrameStarted() => _frameStart = Stopwatch.GetTimestamp();
+
+    public void Draw(SceneRenderer scene, World world, int width, int height, float seconds)
+    {
+        var scale = _scale.Scale;
+        if (!Plan.Fxaa && scale >= 0.999f)
+        {
+            scene.Draw(world, width, height, seconds);
+            return;
+        }
+
+        _target.Begin(width, height, scale);
+        scene.Draw(world, _target.Width, _target.Height, seconds);
+        _target.End();
+        _target.Present(width, height, Plan.Fxaa);
+    }
+
+    /// <summary>Called once the frame is drawn, before the buffers swap.</summary>
+    public void FrameDrawn()
+    {
+        if (!_scale.Enabled) return;
+        Rlgl.DrawRenderBatchActive();
+        GlInfo.Finish();
+        var ms = (float)Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        if (_scale.Record(ms)) _log.Write(LogLevel.Info, $"The 3D view now renders at {_scale.Scale:0.0} of the window's resolution.");
+    }
+
+    public void Dispose() => _target.Dispose();
+}
