@@ -52,7 +52,10 @@ public static class PlayBenchmark
         var wall = Stopwatch.StartNew();
         var store = SqliteKeyValueStore.OpenInDataDirectory(folder);
         using var work = new BackgroundWorker("save encoding");
-        var world = new World(new WorldOptions { Seed = seed, Store = store, Work = work });
+        using var checkpoints = new BackgroundWorker("save checkpoints");
+        store.CheckpointOn(checkpoints);
+        // Nothing is drawn here, as in the game's headless runs.
+        var world = new World(new WorldOptions { Seed = seed, Store = store, Work = work, Unseen = true });
         world.Analytics.KeepEvents = false;
         GameBoot.RegisterScenes(world);
         world.Scenes.LoadSceneNow(GameBoot.BootSceneIndex);

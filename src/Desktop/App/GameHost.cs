@@ -150,6 +150,9 @@ public static class GameHost
         var haptics = options.Headless ? null : new DesktopHaptics();
         // Saves encode their records here, off the frame; disposed after the world, once the last save is in.
         using var work = new BackgroundWorker("save encoding");
+        // The journal's checkpoints wait on the disk: a thread of their own, so encoding never queues behind one.
+        using var checkpoints = new BackgroundWorker("save checkpoints");
+        store.CheckpointOn(checkpoints);
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
@@ -161,6 +164,7 @@ public static class GameHost
             Haptics = haptics,
             Audio = audio,
             Mute = options.Mute,
+            Unseen = options.Headless,
             Work = work,
             App = new LocalAppEnvironment
             {

@@ -34,6 +34,9 @@ public sealed class WorldOptions
 
     /// <summary>Tests want a failing hook to fail the test; the game logs it and carries on.</summary>
     public bool RethrowExceptions { get; init; }
+
+    /// <summary>Nothing of this world is ever drawn (a headless run): motion that only shows may be left out.</summary>
+    public bool Unseen { get; init; }
 }
 
 /// <summary>
@@ -63,6 +66,7 @@ public sealed class World : IDisposable
         Haptics = new RecordingHaptics(options.Haptics);
         Sound = new SoundCues(options.Audio, options.Mute);
         RethrowExceptions = options.RethrowExceptions;
+        Unseen = options.Unseen;
         Work = options.Work ?? new InlineBackgroundWork();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
@@ -108,6 +112,9 @@ public sealed class World : IDisposable
     public NavigationWorld Navigation { get; }
     public SceneManager Scenes { get; }
     public bool RethrowExceptions { get; }
+
+    /// <summary>See <see cref="WorldOptions.Unseen"/>.</summary>
+    public bool Unseen { get; }
     public IBackgroundWork Work { get; }
     internal Lifecycle Lifecycle { get; }
 

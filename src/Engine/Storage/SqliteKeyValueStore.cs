@@ -18,7 +18,9 @@ namespace Domeworks.Engine;
 /// another save is replayed over this one. So the file carries a random identity in its header, and the
 /// first commit after every journal reset writes the header again; a journal whose copy of the header holds
 /// another identity is foreign. The store runs its own checkpoints (no automatic ones) so it knows when
-/// the journal starts over.
+/// the journal starts over. Given a background worker (<see cref="CheckpointOn"/>), those run there, so a
+/// commit never waits for the disk to take the journal in; one that restarts the journal meanwhile carries the
+/// header, as every commit does while a checkpoint is under way.
 /// </remarks>
 public sealed class SqliteKeyValueStore : IKeyValueStore
 {
@@ -29,6 +31,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     /// <summary>Journal size at which a flush folds the journal back into the file and starts it over.</summary>
     public const long CheckpointJournalBytes = 1 << 20;
+
+    /// <summary>
+    /// Journal size at which a flush checkpoints itself even with a background worker: the worker's
+    /// checkpoints have not caught up (another program reading the file, a disk that fell far behind).
+    /// </summary>
+    public const long MaxJournalBytes = 4 * CheckpointJournalBytes;
 
     internal const string UpsertSql = "INSERT INTO kv(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
 
@@ -68,6 +76,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private readonly SqliteParameter _damagedValue;
     private readonly SqliteParameter _damagedTime;
     private readonly FileInfo _journal;
+    private IBackgroundWork? _checkpointWork;
+    private WalCheckpointJob? _checkpointJob;
 
     // True while the journal may have started over since the header was last written into it.
     private bool _identityDue = true;
@@ -127,6 +137,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             Execute("PRAGMA journal_mode=WAL");
             Execute("PRAGMA synchronous=NORMAL");
             Execute("PRAGMA wal_autocheckpoint=0");
+            // A journal that starts over is cut back to what its first commit wrote, so its size on disk
+            // tells how much is waiting for a checkpoint.
+            Execute("PRAGMA journal_size_limit=0");
             bool hasTable = Execute("SELECT 1 FROM sqlite_schema WHERE name = 'kv'") is not null;
             if (hasTable)
             {
@@ -204,6 +217,26 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public int FailedFlushes { get; private set; }
 
     public bool HasPendingChanges => _pendingDeleteAll || _pending.Count > 0 || _pendingDamaged.Count > 0;
+
+    /// <summary>Checkpoints run on the frame's own flush: without a worker, or when the journal outgrew the worker.</summary>
+    public int InlineCheckpoints { get; private set; }
+
+    /// <summary>Checkpoints handed to the worker given to <see cref="CheckpointOn"/>.</summary>
+    public int BackgroundCheckpoints { get; private set; }
+
+    /// <summary>
+    /// From now on the journal is folded into the file on <paramref name="work"/> (a worker of its own, so
+    /// other jobs never wait behind the disk), through a second connection; a flush only posts it. The
+    /// store waits for a run under way when it is disposed.
+    /// </summary>
+    public void CheckpointOn(IBackgroundWork work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (IsReadOnly) return;
+        _checkpointWork = work;
+        _checkpointJob ??= new WalCheckpointJob(FilePath);
+    }
 
     /// <summary>
     /// Opens <c>save.db</c> in <paramref name="dataDir"/>, creating the folder. A save that cannot be used
@@ -352,9 +385,42 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         _pendingDeleteAll = false;
         LastFlushError = null;
         _journal.Refresh();
-        if (_journal.Exists && _journal.Length >= CheckpointJournalBytes)
+        long journalBytes = _journal.Exists ? _journal.Length : 0;
+        if (journalBytes < CheckpointJournalBytes)
         {
+            return;
+        }
+
+        if (_checkpointJob is null || journalBytes >= MaxJournalBytes)
+        {
+            InlineCheckpoints++;
             TryCheckpoint();
+        }
+        else
+        {
+            PostCheckpoint();
+        }
+    }
+
+    private void PostCheckpoint()
+    {
+        if (!_checkpointJob!.TryBegin())
+        {
+            return;
+        }
+
+        // The journal may start over under any commit from here until one begins after the run.
+        _identityDue = true;
+        try
+        {
+            _checkpointWork!.Post(_checkpointJob);
+            BackgroundCheckpoints++;
+        }
+        catch (ObjectDisposedException)
+        {
+            // The worker has shut down: the checkpoint at the next threshold runs here.
+            _checkpointJob.Abandon();
+            _checkpointJob = null;
         }
     }
 
@@ -431,6 +497,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private void TryCommitOrThrow()
     {
+        // Read before the transaction: a run that ends during it may have restarted the journal under it.
+        bool checkpointRunning = _checkpointJob is { Busy: true };
         try
         {
             Step(_begin!);
@@ -493,7 +561,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
             _damagedValue.Value = null;
         }
 
-        _identityDue = false;
+        _identityDue = checkpointRunning;
         _hasDamagedTable |= _pendingDamaged.Count > 0;
     }
 
@@ -576,6 +644,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
 
     private void DisposeConnection()
     {
+        // The background connection closes first, so the game's is the last and folds the journal in.
+        _checkpointJob?.Close();
         _begin?.Dispose();
         _commit?.Dispose();
         _rollback?.Dispose();

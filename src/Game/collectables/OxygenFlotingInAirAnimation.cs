@@ -10,6 +10,12 @@ public class OxygenFlotingInAirAnimation : CollectableIdleAnimation
     public const float LoopDuration = 5f;
     public const float MaxStartDelay = 1f;
 
+    /// <summary>
+    /// The drift moves a model that nothing touches or aims at (the collider stays with the bubble), so where
+    /// nothing is drawn the loop is left out; its start delay is still drawn, to keep the random sequence.
+    /// </summary>
+    public bool onlyShows;
+
     private Tween? _pathTween;
 
     // The loop in local space: the start followed by its six waypoints (the last is the start again).
@@ -32,14 +38,21 @@ public class OxygenFlotingInAirAnimation : CollectableIdleAnimation
         _path[5] = p - 0.5f * f + 0.25f * u;
         _path[6] = p;
 
+        _progress = 0f;
+        var delay = RandomSource.Range(0f, MaxStartDelay);
+        if (onlyShows && SceneObject.World is { Unseen: true })
+        {
+            _pathTween = null;
+            return;
+        }
+
         _getProgress ??= () => _progress;
         _setProgress ??= SetProgress;
-        _progress = 0f;
         _pathTween = Tweens.To(_getProgress, _setProgress, 1f, LoopDuration)
             .SetTarget(Transform)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart)
-            .SetDelay(RandomSource.Range(0f, MaxStartDelay));
+            .SetDelay(delay);
     }
 
     public override void StopAnimation()

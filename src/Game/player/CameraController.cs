@@ -78,6 +78,8 @@ public class CameraController : Component
     private void CheckCulling()
     {
         if (!isCullingCheckActive || _camera is null || SceneObject.IsGone(followTarget?.SceneObject)) return;
+        // The hole only shows in a drawn picture.
+        if (SceneObject.World is { Unseen: true }) return;
         var origin = _camera.Transform.Position;
         var toTarget = followTarget!.Position - origin;
         if (toTarget.LengthSquared() < 1e-8f) return;

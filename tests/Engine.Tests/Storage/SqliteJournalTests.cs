@@ -125,12 +125,33 @@ public sealed class SqliteJournalTests : IDisposable
         Assert.Equal(journal, File.ReadAllBytes(SavePath + "-wal"));
     }
 
-    [Fact]
-    public void Every_journal_the_store_leaves_carries_the_save_identity()
+    /// <summary>Holds posted jobs until the test runs them.</summary>
+    private sealed class HeldWork : IBackgroundWork
+    {
+        private readonly Queue<IBackgroundJob> _queue = new();
+
+        public bool RunsInline => false;
+
+        public void Post(IBackgroundJob job) => _queue.Enqueue(job);
+
+        public void WaitIdle()
+        {
+            while (_queue.TryDequeue(out var job)) job.Run();
+        }
+
+        public void Dispose() => WaitIdle();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_journal_the_store_leaves_carries_the_save_identity(bool checkpointsOnWorker)
     {
         // A journal that lacked the header could not be told apart from another save's.
         Directory.CreateDirectory(DataDir);
+        using var work = new HeldWork();
         using var store = new SqliteKeyValueStore(SavePath);
+        if (checkpointsOnWorker) store.CheckpointOn(work);
         int checkpoints = 0;
         long lastLength = 0;
         // Small records of one size: past the first round the file neither grows nor frees pages, so only
@@ -139,6 +160,8 @@ public sealed class SqliteJournalTests : IDisposable
         {
             store.SetString("k" + (i % 7), i.ToString("d6", System.Globalization.CultureInfo.InvariantCulture) + new string('z', 100));
             store.Flush();
+            // The worker runs at odd moments: right after the post, or a few commits later.
+            if (i % 5 == 0) work.WaitIdle();
             long length = new FileInfo(SavePath + "-wal").Length;
             checkpoints += length < lastLength ? 1 : 0;
             lastLength = length;

@@ -14,7 +14,7 @@ public sealed class GameHost : IDisposable
     public const float Frame = 1f / 60f;
 
     public GameHost(InMemoryKeyValueStore? store = null, Action<World>? beforeBoot = null, IAdNetwork? ads = null, IStore? purchasing = null,
-        IHaptics? haptics = null, IOnlineServices? onlineServices = null, bool firstPlay = false)
+        IHaptics? haptics = null, IOnlineServices? onlineServices = null, bool firstPlay = false, bool unseen = false)
     {
         Store = store ?? new InMemoryKeyValueStore();
         FirstPlay = firstPlay;
@@ -22,6 +22,7 @@ public sealed class GameHost : IDisposable
         World = new World(new WorldOptions
         {
             RethrowExceptions = true, Store = Store, Seed = 1, Ads = ads, Purchasing = purchasing, Haptics = haptics, OnlineServices = onlineServices,
+            Unseen = unseen,
         });
         GameBoot.RegisterScenes(World);
         // After the build's scenes are registered, so a test may replace one of them.

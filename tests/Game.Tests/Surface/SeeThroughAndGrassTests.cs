@@ -57,10 +57,12 @@ public sealed class SeeThroughAndGrassTests
         Assert.False(cullable.IsCulling);
     }
 
-    [Fact]
-    public void The_camera_opens_a_hole_only_in_the_scenery_between_it_and_the_astronaut()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_camera_opens_a_hole_only_in_the_scenery_between_it_and_the_astronaut(bool unseen)
     {
-        using var host = new GameHost().UntilGameScene().UntilPlanetPlayable();
+        using var host = new GameHost(unseen: unseen).UntilGameScene().UntilPlanetPlayable();
         host.Run(1f);
         var astronaut = GameManager.Instance!.Player!.Transform.Position;
         var between = Tree("between", astronaut + new Vector3(0f, 0f, -1.8f));
@@ -70,6 +72,14 @@ public sealed class SeeThroughAndGrassTests
 
         host.Tick();
         var hole = HoleOf(between);
+        if (unseen)
+        {
+            // Nothing is drawn, so no hole is opened.
+            Assert.Equal(Vector3.Zero, hole);
+            Assert.False(between.GetComponent<CullableObject>()!.IsCulling);
+            return;
+        }
+
         Assert.NotEqual(Vector3.Zero, hole);
         Assert.True(between.GetComponent<CullableObject>()!.IsCulling);
         Assert.Equal(Vector3.Zero, HoleOf(aside));

@@ -314,7 +314,9 @@ public static class PlanetPropContent
         var model = bubble.FindChild("Model");
         if (collectable is null || drift is null || model is null) return;
         Component.Destroy(drift);
-        collectable.idleAnimation = model.AddComponent<OxygenFlotingInAirAnimation>();
+        var modelDrift = model.AddComponent<OxygenFlotingInAirAnimation>();
+        modelDrift.onlyShows = true;
+        collectable.idleAnimation = modelDrift;
     }
 
     private static SavableObject AddProvider(SceneObject obj, int planetId, PlacedProp prop, ProviderValues values, string savePath, Vector3 modelScale)

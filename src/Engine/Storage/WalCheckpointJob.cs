@@ -1,0 +1,117 @@
+using SQLitePCL;
+
+namespace Domeworks.Engine;
+
+/// <summary>
+/// Folds a save's journal into its file on a background thread, through a connection of its own, while the
+/// game keeps committing on its connection: a passive checkpoint takes no lock a commit waits for. Whatever
+/// was committed meanwhile stays in the journal for the next run. One run at a time; the store posts it.
+/// </summary>
+internal sealed class WalCheckpointJob : IBackgroundJob
+{
+    private readonly string _path;
+    private readonly object _gate = new();
+    private sqlite3? _db;
+    private bool _busy;
+    private bool _running;
+    private bool _closed;
+
+    public WalCheckpointJob(string path) => _path = path;
+
+    /// <summary>Posted and not finished yet.</summary>
+    public bool Busy
+    {
+        get
+        {
+            lock (_gate) return _busy;
+        }
+    }
+
+    /// <summary>Runs that found nothing in the way and reached the end of the journal.</summary>
+    public int Completed { get; private set; }
+
+    /// <summary>Marks the job as posted; false when a run is still under way or the job is closed.</summary>
+    public bool TryBegin()
+    {
+        lock (_gate)
+        {
+            if (_busy || _closed) return false;
+            _busy = true;
+            return true;
+        }
+    }
+
+    /// <summary>Undoes <see cref="TryBegin"/> when the job could not be posted.</summary>
+    public void Abandon()
+    {
+        lock (_gate)
+        {
+            _busy = false;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    public void Run()
+    {
+        lock (_gate)
+        {
+            // Closed while it waited in the queue: the store is gone, and so is the need.
+            if (_closed)
+            {
+                _busy = false;
+                Monitor.PulseAll(_gate);
+                return;
+            }
+
+            _running = true;
+        }
+
+        try
+        {
+            if (_db is null)
+            {
+                int rc = raw.sqlite3_open_v2(_path, out var db, raw.SQLITE_OPEN_READWRITE, null);
+                if (rc != raw.SQLITE_OK)
+                {
+                    db.Dispose();
+                    return;
+                }
+
+                raw.sqlite3_busy_timeout(db, 0);
+                // A connection learns that the file is in WAL mode from its first read.
+                if (raw.sqlite3_exec(db, "SELECT count(*) FROM sqlite_schema") != raw.SQLITE_OK)
+                {
+                    db.Dispose();
+                    return;
+                }
+
+                _db = db;
+            }
+
+            int result = raw.sqlite3_wal_checkpoint_v2(_db, "main", raw.SQLITE_CHECKPOINT_PASSIVE, out int log, out int done);
+            if (result == raw.SQLITE_OK && log >= 0 && done == log) Completed++;
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _busy = false;
+                _running = false;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    /// <summary>Waits for a run under way, then closes the connection; later posts are refused.</summary>
+    public void Close()
+    {
+        lock (_gate)
+        {
+            _closed = true;
+            while (_running) Monitor.Wait(_gate);
+        }
+
+        _db?.Dispose();
+        _db = null;
+    }
+}
