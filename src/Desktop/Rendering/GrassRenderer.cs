@@ -59,17 +59,7 @@ internal sealed class GrassRenderer
     /// The scene's vertex pass with the blades bent: the push falls off with the flat distance from the
     /// effector, grows with the square of the height up the blade, and sinks the tip as it leans.
     /// </summary>
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 matModel;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
-        uniform mat4 matNormal;
-        uniform vec3 cameraPosition;
-        uniform float curvature;
+    private const string Vertex = ShaderSources.SceneVertexHead + """
         uniform vec3 effectorPosition;
         uniform float effectorOn;
         uniform float time;
@@ -90,8 +80,7 @@ internal sealed class GrassRenderer
             world.y -= push * 0.28 * bend;
             float gust = sin(time * 1.6 + world.x * 0.7 + world.z * 0.5) + 0.5 * sin(time * 2.9 + world.z * 1.3);
             world.xz += vec2(0.05, 0.03) * gust * bend * (1.0 - push);
-            vec2 fromCamera = world.xz - cameraPosition.xz;
-            world.y -= dot(fromCamera, fromCamera) * curvature;
+            world = bendWorld(world);
             fragWorld = world.xyz;
             fragLocal = vertexPosition;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);

@@ -4,11 +4,10 @@ namespace Domeworks.Desktop.Rendering;
 internal static class ShaderSources
 {
     /// <summary>
-    /// Shared by every scene shader. The world's bend happens here, after the model transform: a vertex
-    /// sinks by the square of its horizontal distance from the camera, so the ground falls away into a
-    /// horizon the way a small planet would.
+    /// What every vertex pass over a model begins with: the mesh's attributes, the camera's matrices and
+    /// the world's bend (<c>bendWorld</c>).
     /// </summary>
-    public const string SceneVertex = """
+    public const string SceneVertexHead = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -19,7 +18,19 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         uniform vec3 cameraPosition;
         uniform float curvature;
-        """ + BendFunction + """
+        """ + BendFunction;
+
+    /// <summary>
+    /// Shared by every scene shader. The world's bend happens here, after the model transform: a vertex
+    /// sinks by the square of its horizontal distance from the camera, so the ground falls away into a
+    /// horizon the way a small planet would.
+    /// </summary>
+    public const string SceneVertex = SceneVertexHead + SceneVertexMain + """
+        }
+        """;
+
+    // Everything of the scene's vertex pass but the closing brace, so a variant can add its last lines.
+    private const string SceneVertexMain = """
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragLocal;
@@ -33,7 +44,6 @@ internal static class ShaderSources
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
-        }
         """;
 
     /// <summary>
@@ -263,18 +273,7 @@ internal static class ShaderSources
     /// by the waves, the effector swell and the growth pulse. The waves and the panel coordinates go on to
     /// the fragments.
     /// </summary>
-    public const string DomeVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 matModel;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
-        uniform mat4 matNormal;
-        uniform vec3 cameraPosition;
-        uniform float curvature;
-        """ + BendFunction + """
+    public const string DomeVertex = SceneVertexHead + """
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragLocal;
@@ -405,31 +404,7 @@ internal static class ShaderSources
     /// The backdrop meshes' vertex pass: as <see cref="SceneVertex"/>, then pushed onto the far plane, so the
     /// solid scene drawn before hides it by the depth test whatever the meshes' size.
     /// </summary>
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 matModel;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
-        uniform mat4 matNormal;
-        uniform vec3 cameraPosition;
-        uniform float curvature;
-        """ + BendFunction + """
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec3 fragLocal;
-        out vec4 fragColor;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            world = bendWorld(world);
-            fragWorld = world.xyz;
-            fragLocal = vertexPosition;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
-            gl_Position = matProjection * matView * world;
+    public const string SkyVertex = SceneVertexHead + SceneVertexMain + """
             gl_Position.z = gl_Position.w * 0.99999;
         }
         """;
