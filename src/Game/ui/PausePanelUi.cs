@@ -14,8 +14,6 @@ public static class PausePanelUi
     public static readonly Vector2 WindowSize = new(640f, 600f);
     public static readonly Vector2 ButtonSize = new(480f, 110f);
 
-    private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color WindowColor = new(0.11f, 0.14f, 0.21f, 0.97f);
     private static readonly Color ResumeColor = new(0.26f, 0.62f, 0.34f, 1f);
     private static readonly Color SettingsColor = new(0.2f, 0.52f, 0.86f, 1f);
     private static readonly Color QuitColor = new(0.7f, 0.25f, 0.25f, 1f);
@@ -23,16 +21,7 @@ public static class PausePanelUi
     /// <summary>The pause menu, its object placed under <paramref name="uiRoot"/>; register it with the panel manager.</summary>
     public static PausePanel Build(SceneObject uiRoot)
     {
-        ArgumentNullException.ThrowIfNull(uiRoot);
-        var rect = Rect("PausePanel", uiRoot, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        rect.SetFullScreen();
-        var obj = rect.SceneObject;
-        // The backdrop keeps clicks and drags from reaching the game under the menu.
-        obj.AddComponent(new Image { Color = Backdrop });
-
-        var window = Rect("Window", obj, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, WindowSize).SceneObject;
-        window.AddComponent(new Image { Color = WindowColor });
-        Label(window, "Title", Title, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -28f), new Vector2(560f, 96f), 72f, Color.White);
+        var (obj, window) = PanelWindowUi.BuildBare(uiRoot, "PausePanel", Title, WindowSize);
 
         return obj.AddComponent(new PausePanel
         {

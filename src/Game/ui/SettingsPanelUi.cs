@@ -26,33 +26,17 @@ public static class SettingsPanelUi
     public static readonly Vector2 RowSize = new(760f, 110f);
     public static readonly Vector2 CornerButtonSize = new(96f, 96f);
 
-    private static readonly Color Backdrop = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color WindowColor = new(0.11f, 0.14f, 0.21f, 0.97f);
     private static readonly Color RowColor = new(0.17f, 0.21f, 0.3f, 1f);
     private static readonly Color BoxColor = new(0.06f, 0.08f, 0.12f, 1f);
     private static readonly Color TickColor = new(0.45f, 0.9f, 0.5f, 1f);
-    private static readonly Color CloseColor = new(0.7f, 0.25f, 0.25f, 1f);
     private static readonly Color RestoreColor = new(0.2f, 0.52f, 0.86f, 1f);
     private static readonly Color CornerColor = new(0.05f, 0.07f, 0.12f, 0.72f);
 
     /// <summary>The settings window, its object placed under <paramref name="uiRoot"/>; register it with the panel manager.</summary>
     public static SettingsPanel Build(SceneObject uiRoot)
     {
-        ArgumentNullException.ThrowIfNull(uiRoot);
-        var rect = Rect("SettingsPanel", uiRoot, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        rect.SetFullScreen();
-        var obj = rect.SceneObject;
-        // The backdrop keeps clicks and drags from reaching the game under the window.
-        obj.AddComponent(new Image { Color = Backdrop });
-
-        var window = Rect("Window", obj, UiAnchor.Center, UiAnchor.Center, Vector2.Zero, WindowSize).SceneObject;
-        window.AddComponent(new Image { Color = WindowColor });
-        Label(window, "Title", Title, UiAnchor.Top, UiAnchor.Top, new Vector2(0f, -24f), new Vector2(700f, 96f), 72f, Color.White);
-
-        var close = Rect("CloseButton", window, UiAnchor.TopRight, UiAnchor.TopRight, new Vector2(-20f, -20f), new Vector2(90f, 90f)).SceneObject;
-        close.AddComponent(new Image { Color = CloseColor });
-        var closeButton = close.AddComponent<Button>();
-        Label(close, "Text", "X", UiAnchor.Center, UiAnchor.Center, Vector2.Zero, new Vector2(90f, 90f), 56f, Color.White);
+        var (obj, window) = PanelWindowUi.BuildBare(uiRoot, "SettingsPanel", Title, WindowSize);
+        var closeButton = PanelWindowUi.CloseButton(window);
 
         var haptics = Row(window, "HapticsRow", HapticOnIconKey, HapticsText, -150f);
         var sound = Row(window, "SoundRow", SoundIconKey, SoundText, -290f);
