@@ -7,41 +7,26 @@ using Torvin.UIManager;
 /// Offers one power-up: for a watched rewarded advertisement, or free the first time where its data allows it.
 /// The player may also decline. Set the power-up with <see cref="SetOfferedPowerUp"/> before showing the panel.
 /// </summary>
-public class PowerUpOfferPanel : Panel
+public class PowerUpOfferPanel : RewardedOfferPanel
 {
-    public const string NoNetworkWarning = "No internet connection";
-    public const string NotReadyWarning = "No video available right now";
-
-    public RewardedButton? rewardedButton;
     public Button? getFreeButton;
-    public Button? noThanksButton;
-
-    public WarningText? warningText;
 
     public Image? powerUpImage;
     public Text? powerUpDescriptionText;
     public Text? powerUpNameText;
 
     private PowerUpID _powerUpID;
-    private Action<bool>? _onRewardedClicked;
     private Action? _onGetFreeClicked;
-    private Action? _onNoThanksClicked;
-    private RewardedAdRequest? _rewarded;
     private Action? _closeSelf;
 
     public PowerUpOfferPanel() => panelType = PanelType.PowerUpOffer;
 
     public PowerUpID OfferedPowerUpID => _powerUpID;
 
-    /// <summary>The warning is on screen (until it has faded out).</summary>
-    public bool IsWarningShown => Live(warningText)?.IsShowing == true;
-
     protected override void Awake()
     {
-        _onRewardedClicked = OnRewardedButtonClicked;
+        base.Awake();
         _onGetFreeClicked = OnGetFreeClicked;
-        _onNoThanksClicked = OnNoThanksClicked;
-        _rewarded = new RewardedAdRequest(OnRewardedShown, OnRewardedNotReady, OnRewardedFailed);
         _closeSelf = CloseSelf;
     }
 
@@ -50,19 +35,9 @@ public class PowerUpOfferPanel : Panel
     protected override void OnEnable()
     {
         EventManager.Get<PowerUpOfferPanelOpened>().Execute(_powerUpID);
+        OpenOfferButtons();
         var rewarded = Live(rewardedButton);
-        if (rewarded is not null) rewarded.ButtonClicked += _onRewardedClicked;
         if (Live(getFreeButton) is { } free) free.OnClick += _onGetFreeClicked;
-        if (Live(noThanksButton) is { } noThanks) noThanks.OnClick += _onNoThanksClicked;
-
-        // Asked with no answers wanted: this only starts loading one.
-        GameAdvertisementManager.Instance?.HasRewarded(null, null);
-        if (rewarded is not null)
-        {
-            rewarded.SceneObject.SetActive(true);
-            rewarded.SetInteractable(true);
-            rewarded.UpdateButtonState();
-        }
 
         SetActive(getFreeButton, false);
         HideWarning();
@@ -93,22 +68,9 @@ public class PowerUpOfferPanel : Panel
 
     protected override void OnDisable()
     {
-        if (rewardedButton is not null) rewardedButton.ButtonClicked -= _onRewardedClicked;
+        CloseOfferButtons();
         if (getFreeButton is not null) getFreeButton.OnClick -= _onGetFreeClicked;
-        if (noThanksButton is not null) noThanksButton.OnClick -= _onNoThanksClicked;
-        HideWarning();
     }
-
-    /// <summary>Shows <paramref name="message"/> and fades it out; while one is showing, another is not shown.</summary>
-    public void ShowWarning(string message)
-    {
-        var warning = Live(warningText);
-        if (warning is null || warning.IsShowing) return;
-        warning.SetWarningText(message);
-        warning.ShowWarningText(-1f);
-    }
-
-    private void HideWarning() => Live(warningText)?.HideWarningText();
 
     private void OnGetFreeClicked()
     {
@@ -116,7 +78,7 @@ public class PowerUpOfferPanel : Panel
         Grant(withRewarded: false);
     }
 
-    private void OnNoThanksClicked()
+    protected override void OnNoThanksClicked()
     {
         GameVibrationManager.Pulse(HapticType.LightImpact);
         GameEventManager.Instance?.OfferPopUpDeclined(OfferType.PowerUp, _powerUpID.ToString());
@@ -124,29 +86,8 @@ public class PowerUpOfferPanel : Panel
         CloseSelf();
     }
 
-    private void OnRewardedButtonClicked(bool isNetworkReachable)
-    {
-        if (!isNetworkReachable)
-        {
-            ShowWarning(NoNetworkWarning);
-            return;
-        }
-
-        rewardedButton?.SetInteractable(false);
-        _rewarded?.Request();
-    }
-
-
-    private void OnRewardedNotReady()
-    {
-        ShowWarning(NotReadyWarning);
-        rewardedButton?.SetInteractable(true);
-    }
-
     // Watched to the end: the reward is the player's even if the offer was closed meanwhile.
-    private void OnRewardedShown() => Grant(withRewarded: true);
-
-    private void OnRewardedFailed() => rewardedButton?.SetInteractable(true);
+    protected override void OnRewardedShown() => Grant(withRewarded: true);
 
     private void Grant(bool withRewarded)
     {
@@ -165,8 +106,6 @@ public class PowerUpOfferPanel : Panel
     }
 
     private PowerUpData? Data() => PowerUpsDataManager.Instance?.GetPowerUpDataByPowerUpID(_powerUpID);
-
-    private static T? Live<T>(T? component) where T : Component => component is null || IsGone(component) ? null : component;
 
     private static void SetActive(Component? component, bool value)
     {

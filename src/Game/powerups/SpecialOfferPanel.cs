@@ -7,35 +7,19 @@ using Torvin.UIManager;
 /// A special offer: a gift for a watched rewarded advertisement, or "no thanks". The spot initialises it
 /// with its kind and id before showing it; kinds of offer add what accepting gives.
 /// </summary>
-public class SpecialOfferPanel : Panel
+public class SpecialOfferPanel : RewardedOfferPanel
 {
-    public const string NoNetworkWarning = "No internet connection";
-    public const string NotReadyWarning = "No video available right now";
-
     /// <summary>While no advertisement is ready the button asks again this often, so one that loads meanwhile can be watched.</summary>
     public const float LoadingRefreshSeconds = 0.5f;
 
-    public RewardedButton? rewardedButton;
-    public Button? noThanksButton;
-    public WarningText? warningText;
     public SpecialOfferType specialOfferType;
     public SpecialOfferActivatorId specialOfferActivatorId;
     public SpecialOfferData? offerData;
 
-    private Action<bool>? _onRewardedClicked;
-    private Action? _onNoThanksClicked;
-    private RewardedAdRequest? _rewarded;
     private float _refreshTimer;
 
     /// <summary>The offer was accepted (its advertisement watched to the end).</summary>
     public event Action? SpecialOfferAccepted;
-
-    protected override void Awake()
-    {
-        _onRewardedClicked = OnRewardedButtonClicked;
-        _onNoThanksClicked = OnNoThanksClicked;
-        _rewarded = new RewardedAdRequest(OnRewardedShown, OnRewardedNotReady, OnRewardedFailed);
-    }
 
     public virtual void InitializeSpecialOfferPanel(SpecialOfferType type, SpecialOfferActivatorId activatorId)
     {
@@ -66,30 +50,13 @@ public class SpecialOfferPanel : Panel
     protected override void OnEnable()
     {
         EventManager.Get<SpecialOfferPanelOpened>().Execute(specialOfferType);
-        var rewarded = Live(rewardedButton);
-        if (rewarded is not null) rewarded.ButtonClicked += _onRewardedClicked;
-        if (Live(noThanksButton) is { } noThanks) noThanks.OnClick += _onNoThanksClicked;
-
-        // Asked with no answers wanted: this only starts loading one.
-        GameAdvertisementManager.Instance?.HasRewarded(null, null);
-        if (rewarded is not null)
-        {
-            rewarded.SceneObject.SetActive(true);
-            rewarded.SetInteractable(true);
-            rewarded.UpdateButtonState();
-        }
-
+        OpenOfferButtons();
         GameEventManager.Instance?.OfferPopUpShown(OfferType.SpecialOffer, specialOfferType.ToString());
     }
 
-    protected override void OnDisable()
-    {
-        if (rewardedButton is not null) rewardedButton.ButtonClicked -= _onRewardedClicked;
-        if (noThanksButton is not null) noThanksButton.OnClick -= _onNoThanksClicked;
-        Live(warningText)?.HideWarningText();
-    }
+    protected override void OnDisable() => CloseOfferButtons();
 
-    private void OnNoThanksClicked()
+    protected override void OnNoThanksClicked()
     {
         GameVibrationManager.Pulse(HapticType.LightImpact);
         GameEventManager.Instance?.OfferPopUpDeclined(OfferType.SpecialOffer, specialOfferType.ToString());
@@ -97,27 +64,8 @@ public class SpecialOfferPanel : Panel
         CloseSelf();
     }
 
-    private void OnRewardedButtonClicked(bool isNetworkReachable)
-    {
-        if (!isNetworkReachable)
-        {
-            ShowWarning(NoNetworkWarning);
-            return;
-        }
-
-        rewardedButton?.SetInteractable(false);
-        _rewarded?.Request();
-    }
-
-
-    private void OnRewardedNotReady()
-    {
-        ShowWarning(NotReadyWarning);
-        rewardedButton?.SetInteractable(true);
-    }
-
     // Watched to the end: the gift is the player's.
-    private void OnRewardedShown()
+    protected override void OnRewardedShown()
     {
         SpecialOfferAcceptedActions();
         SpecialOfferAccepted?.Invoke();
@@ -126,25 +74,15 @@ public class SpecialOfferPanel : Panel
         CloseSelf();
     }
 
-    private void OnRewardedFailed()
+    protected override void OnRewardedFailed()
     {
         if (Live(rewardedButton) is not { } rewarded) return;
         rewarded.SetInteractable(true);
         rewarded.UpdateButtonState();
     }
 
-    private void ShowWarning(string message)
-    {
-        var warning = Live(warningText);
-        if (warning is null || warning.IsShowing) return;
-        warning.SetWarningText(message);
-        warning.ShowWarningText(-1f);
-    }
-
     private void CloseSelf()
     {
         if (isOpen) UIManager.Instance?.ClosePanel(panelType);
     }
-
-    private static T? Live<T>(T? component) where T : Component => component is null || IsGone(component) ? null : component;
 }
