@@ -17,6 +17,19 @@ internal sealed unsafe class FogPass : IDisposable
     /// <summary>Ground fog at the bottom, thinning toward the top of the layer.</summary>
     private const float BottomLift = 0.05f;
 
+    /// <summary>The layer's top: rings of vertices for the bend and the per-vertex noise, rim first.</summary>
+    private const int Segments = 64;
+
+    internal const int Rings = 24;
+
+    /// <summary>The furthest the border's wobble moves a read (each axis ±1.2), and the ray's reach per unit of depth.</summary>
+    private const float WobbleReach = 1.7f;
+
+    private const float ThroughPerDepth = 1f / 0.3f;
+
+    private readonly Mesh _disc;
+    private Vector3 _cameraGl;
+
     private readonly ShaderProgram _program;
     private readonly int _fogCenter;
     private readonly int _fogRadius;
@@ -35,6 +48,7 @@ internal sealed unsafe class FogPass : IDisposable
         // raylib binds a material's second map to the slot named here.
         _program.Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_program.Shader, "texture1");
         _program.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = noise;
+        _disc = MeshCache.Upload(ProceduralMeshes.Disc(Segments, Rings, rimFirst: true));
     }
     /// <summary>Rows sent to the GPU in the last frame (for the overlay and checks).</summary>
     public int RowsUploadedLastFrame { get; private set; }
@@ -43,7 +57,7 @@ internal sealed unsafe class FogPass : IDisposable
     /// Draws the fog layers meant for <paramref name="camera"/> inside the 3D mode of the scene, after the
     /// solid and see-through objects, reading depth but not writing it.
     /// </summary>
-    public void Draw(RenderState render, Camera camera, Mesh disc, Vector3 cameraGl, float curvature, float seconds)
+    public void Draw(RenderState render, Camera camera, Vector3 cameraGl, float curvature, float seconds)
     {
         RowsUploadedLastFrame = 0;
         Prune();
@@ -61,12 +75,13 @@ internal sealed unsafe class FogPass : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 _program.Set(_program.CameraPosition, cameraGl);
+                _cameraGl = cameraGl;
                 _program.Set(_program.Curvature, curvature);
                 _program.Set(_program.Time, seconds);
                 any = true;
             }
 
-            DrawLayer(fog, texture, disc);
+            DrawLayer(fog, texture);
         }
 
         if (!any) return;
@@ -74,7 +89,34 @@ internal sealed unsafe class FogPass : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawLayer(FogRenderer fog, Texture2D texture, Mesh disc)
+    /// <summary>
+    /// The layer's top from the ring that may show fog outwards. A fragment reads the mask away from its own
+    /// point by the border's wobble and, down the view ray, by up to the layer's depth times the ray's
+    /// slope (held to <see cref="ThroughPerDepth"/> at grazing views). Inside the mask's clear radius less
+    /// that reach every read is clear, so nothing there is drawn: the dome's clear heart is most of the view.
+    /// Seen from a height above the layer the slope is known: for a point q (from the centre) the ray's
+    /// deepest read lands at q + k (q − c) with k = depth / height and c the camera, which stays inside a
+    /// clear disc of radius R when |q| ≤ (R − k |c|) / (1 + k).
+    /// </summary>
+    /// <param name="cameraDistance">The camera's distance from the layer's centre, across the ground.</param>
+    /// <param name="cameraHeight">The camera's height over the layer's top (the world's bend only lowers the layer).</param>
+    internal static int FirstRing(float clearRadius, float reach, float depth, float cellSize, float cameraDistance, float cameraHeight)
+    {
+        if (!(reach > 0f)) return 0;
+        var clear = MathF.Min(clearRadius, reach * 2f) - WobbleReach - 1.5f * cellSize;
+        var inner = clear - depth * ThroughPerDepth;
+        if (cameraHeight > 0.01f)
+        {
+            var k = depth / cameraHeight;
+            inner = MathF.Max(inner, (clear - k * cameraDistance) / (1f + k));
+        }
+
+        if (!(inner > 0f)) return 0;
+        // Ring k lies at k / Rings of the reach; the polygon's edges fall inside its circle, so rounding down is safe.
+        return Math.Clamp((int)MathF.Floor(inner / reach * Rings), 0, Rings - 1);
+    }
+
+    private void DrawLayer(FogRenderer fog, Texture2D texture)
     {
         var mask = fog.Mask;
         var center = fog.Transform.Position;
@@ -88,7 +130,13 @@ internal sealed unsafe class FogPass : IDisposable
         var height = MathF.Max(fog.Height, 0.2f);
         _program.Set(_depth, height);
         var model = Matrix4x4.CreateScale(reach, 1f, reach) * Matrix4x4.CreateTranslation(center + new Vector3(0f, BottomLift + height, 0f));
-        Raylib.DrawMesh(disc, _program.Material, GlSpace.ModelMatrix(model));
+        var centerGl = GlSpace.ToGl(center);
+        var top = centerGl.Y + BottomLift + height;
+        var across = new Vector2(_cameraGl.X - centerGl.X, _cameraGl.Z - centerGl.Z).Length();
+        var first = FirstRing(mask.ClearRadius(), reach, height, mask.CellSize, across, _cameraGl.Y - top);
+        var ring = _disc;
+        ring.TriangleCount = ProceduralMeshes.OuterRingsTriangles(Segments, Rings, first);
+        Raylib.DrawMesh(ring, _program.Material, GlSpace.ModelMatrix(model));
     }
 
     /// <summary>The layer's texture, made on first sight and brought up to date by its changed rows.</summary>
@@ -150,6 +198,7 @@ internal sealed unsafe class FogPass : IDisposable
     {
         foreach (var entry in _entries) Rlgl.UnloadTexture(entry.Texture.Id);
         _entries.Clear();
+        Raylib.UnloadMesh(_disc);
         _program.Dispose();
     }
 

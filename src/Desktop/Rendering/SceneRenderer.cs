@@ -252,7 +252,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Array.Clear(_transparent, 0, _transparentCount);
-        _fog.Draw(render, camera, _meshes.Get(Meshes.Disc, 0).Mesh, _cameraGl, _curvature, seconds);
+        _fog.Draw(render, camera, _cameraGl, _curvature, seconds);
 
 _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _curvature);
         Raylib.EndMode3D();

@@ -13,6 +13,8 @@ public sealed class FogMask
     private readonly bool[] _dirtyRows;
     private readonly int _discCellCount;
     private int _dirtyRowCount;
+    private int _clearRadiusVersion = -1;
+    private float _clearRadius;
 
     /// <param name="radius">Half the side of the covered square; the disc of this radius is the planet.</param>
     /// <param name="resolution">Cells along one side.</param>
@@ -121,6 +123,40 @@ public sealed class FogMask
 
         return (float)cleared / _discCellCount;
     }
+
+    /// <summary>
+    /// The radius of the disc round the centre in which every cell is wholly clear (alpha 0): the distance
+    /// to the nearest point of the nearest cell holding any fog, so nothing inside it has fog to draw.
+    /// Infinity when no cell holds fog. Worked out again only after a change.
+    /// </summary>
+    public float ClearRadius()
+    {
+        if (_clearRadiusVersion == Version) return _clearRadius;
+        _clearRadiusVersion = Version;
+        var half = Resolution * 0.5f;
+        var best = float.PositiveInfinity; // in cells, squared
+        for (var y = 0; y < Resolution; y++)
+        {
+            // Distance from the centre to the row's nearest edge.
+            var dy = Gap(y, half);
+            var dy2 = dy * dy;
+            if (dy2 >= best) continue;
+            var row = y * Resolution;
+            for (var x = 0; x < Resolution; x++)
+            {
+                if (_cells[row + x] == 0) continue;
+                var dx = Gap(x, half);
+                var d2 = dx * dx + dy2;
+                if (d2 < best) best = d2;
+            }
+        }
+
+        _clearRadius = float.IsPositiveInfinity(best) ? best : MathF.Sqrt(best) * CellSize;
+        return _clearRadius;
+    }
+
+    /// <summary>How far cell <paramref name="i"/> (spanning [i, i + 1)) lies from the centre line at <paramref name="half"/>, in cells.</summary>
+    private static float Gap(int i, float half) => i + 1 <= half ? half - (i + 1) : i >= half ? i - half : 0f;
 
     /// <summary>Marks every row for the next upload.</summary>
     public void MarkAllDirty() => MarkDirty(0, Resolution - 1);

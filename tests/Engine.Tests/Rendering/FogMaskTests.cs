@@ -149,4 +149,28 @@ public sealed class FogMaskTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+    [Fact]
+    public void The_clear_radius_reaches_the_nearest_fogged_cell_and_follows_later_changes()
+    {
+        var mask = Mask();
+        Assert.Equal(0f, mask.ClearRadius());
+
+        // Radius 3 clears the cells whose centres lie within 3; the nearest one left is (7, 7), whose corner
+        // nearest the centre is at (2, 2).
+        mask.SetAlpha(Vector3.Zero, 3f, 0);
+        Assert.Equal(MathF.Sqrt(8f), mask.ClearRadius(), 4);
+        for (var a = 0; a < 64; a++)
+        {
+            var angle = a * MathF.Tau / 64f;
+            var inside = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (mask.ClearRadius() - 0.01f);
+            Assert.Equal(0, mask.AlphaAt(inside));
+        }
+
+        // Fog coming back near the centre pulls the radius in at once.
+        mask.SetAlpha(new Vector3(1.5f, 0f, 0.5f), 0.2f, 128);
+        Assert.Equal(1f, mask.ClearRadius(), 4);
+
+        mask.Reset(0);
+        Assert.True(float.IsPositiveInfinity(mask.ClearRadius()));
+    }
 }
