@@ -30,6 +30,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes;
     private readonly ShaderProgram _lit;
+    private readonly ShaderProgram _litHoles;
     private readonly ShaderProgram _unlit;
     private readonly ShaderProgram _ground;
     private readonly ShaderProgram _dome;
@@ -66,6 +67,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes = new MeshCache(log);
         _batcher = new InstanceBatcher(_meshes);
         _lit = ShaderProgram.Load("lit", ShaderSources.SceneVertex, ShaderSources.LitFragment, log);
+        _litHoles = ShaderProgram.Load("lit (see-through hole)", ShaderSources.SceneVertex, ShaderSources.LitHoleFragment, log);
         _unlit = ShaderProgram.Load("unlit", ShaderSources.SceneVertex, ShaderSources.UnlitFragment, log);
         _ground = ShaderProgram.Load("ground", ShaderSources.SceneVertex, ShaderSources.GroundFragment, log);
         _dome = ShaderProgram.Load("dome", ShaderSources.DomeVertex, ShaderSources.DomeFragment, log);
@@ -77,9 +79,9 @@ internal sealed class SceneRenderer : IDisposable
         if (!_instancing) log.Write(LogLevel.Warning, "Instanced drawing is not available; every object is drawn on its own.");
         // Thin blades are dear to a software rasteriser: there the patches grow fewer, wider ones.
         _grass = new GrassRenderer(log, AntiAliasing.IsSoftwareRenderer(GlInfo.Renderer()));
-        _holes = new CullHoles(_lit);
+        _holes = new CullHoles(_litHoles);
         // The grass program is disposed with the others.
-        _scenePrograms = [_lit, _unlit, _ground, _dome, _skyMesh, _litInstanced, _unlitInstanced, _grass.Program];
+        _scenePrograms = [_lit, _litHoles, _unlit, _ground, _dome, _skyMesh, _litInstanced, _unlitInstanced, _grass.Program];
         _effects = new EffectsRenderer();
         _groundNoise = ProceduralTextures.Upload(ProceduralTextures.GroundNoise(), ProceduralTextures.GroundSize, mipmaps: true);
         _stars = ProceduralTextures.Upload(ProceduralTextures.Stars(), ProceduralTextures.StarSize, mipmaps: false);
@@ -317,6 +319,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
     {
         var material = r.Material;
         var program = ProgramFor(material.Shader);
+        if (program == _lit && CullHoles.IsOpen(r)) program = _litHoles;
         var curved = r.Curved;
         if (!curved) program.Set(program.Curvature, 0f);
         if (program == _dome) SetDomeEffects(r);

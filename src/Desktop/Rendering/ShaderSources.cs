@@ -108,7 +108,16 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// Lit models. A fragment pass that may discard loses a software rasteriser's early depth test, so every
+    /// hidden fragment would be shaded too: only the program for objects with an open see-through hole
+    /// (<see cref="LitHoleFragment"/>) carries the check that drops fragments.
+    /// </summary>
+    public const string LitFragment = LitFragmentHead + LitFragmentBody;
+
+    public const string LitHoleFragment = LitFragmentHead + CullHoles.FragmentCheck + LitFragmentBody;
+
+    private const string LitFragmentHead = """
         #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
@@ -122,7 +131,9 @@ internal static class ShaderSources
 
         void main()
         {
-        """ + CullHoles.FragmentCheck + """
+        """;
+
+    private const string LitFragmentBody = """
             // Vertex alpha 250 marks a part's own colour, which the material does not tint.
             float own = 1.0 - step(0.002, abs(fragColor.a - 250.0 / 255.0));
             vec3 base = mix(colDiffuse.rgb * fragColor.rgb, fragColor.rgb, own);
