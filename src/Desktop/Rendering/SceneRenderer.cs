@@ -213,6 +213,8 @@ internal sealed class SceneRenderer : IDisposable
             else if (!b.Transparent) DrawBatch(b);
         }
 
+        // The solid objects go to the rasteriser's threads now, which work on them while the rest is described.
+        HandOver();
         for (var i = 0; i < _groundCount; i++) DrawOne(_grounds[i]);
         Array.Clear(_grounds, 0, _groundCount);
 
@@ -224,6 +226,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
 
+        HandOver();
         // Many see-through copies (the planet's bubbles) go in one draw each kind. They write depth, so the
         // glass drawn after them shows over the ones behind it and not over the ones in front.
         Rlgl.DrawRenderBatchActive();
@@ -289,6 +292,17 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Sends what is drawn so far to the GL. A software renderer rasterises each handed-over part on its
+    /// threads while this one goes on; two hand-overs a frame measured best (each costs a pass over the
+    /// picture's tiles).
+    /// </summary>
+    private static void HandOver()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlInfo.Flush();
     }
 
     private static bool HasSkyMesh(IReadOnlyList<MeshRenderer> renderers)
