@@ -23,7 +23,7 @@ public sealed class ShaderDiscardTests
             Assert.DoesNotContain("discard", source);
         }
 
-        // The plain lit pass is the hole pass without its check, line for line.
-        Assert.Equal(ShaderSources.LitFragment, ShaderSources.LitHoleFragment.Replace(CullHoles.FragmentCheck, ""));
+        // The see-through pass is the hole pass without its check, line for line.
+        Assert.Equal(ShaderSources.LitClearFragment, ShaderSources.LitHoleFragment.Replace(CullHoles.FragmentCheck, ""));
     }
 }

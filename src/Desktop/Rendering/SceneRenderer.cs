@@ -37,6 +37,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram _sky;
     private readonly ShaderProgram _skyMesh;
     private readonly ShaderProgram _litInstanced;
+    private readonly ShaderProgram _litClear;
+    private readonly ShaderProgram _litClearInstanced;
     private readonly ShaderProgram _unlitInstanced;
     private readonly bool _instancing;
     private readonly ShaderProgram[] _scenePrograms;
@@ -75,13 +77,15 @@ internal sealed class SceneRenderer : IDisposable
         _skyMesh = ShaderProgram.Load("sky mesh", ShaderSources.SkyVertex, ShaderSources.SkyMeshFragment, log);
         _litInstanced = ShaderProgram.Load("lit (instanced)", ShaderSources.InstancedVertex, ShaderSources.LitFragment, log);
         _unlitInstanced = ShaderProgram.Load("unlit (instanced)", ShaderSources.InstancedVertex, ShaderSources.UnlitFragment, log);
-        _instancing = _litInstanced.UseInstanceTransforms() & _unlitInstanced.UseInstanceTransforms();
+        _litClear = ShaderProgram.Load("lit see-through", ShaderSources.SceneVertex, ShaderSources.LitClearFragment, log);
+        _litClearInstanced = ShaderProgram.Load("lit see-through (instanced)", ShaderSources.InstancedVertex, ShaderSources.LitClearFragment, log);
+        _instancing = _litInstanced.UseInstanceTransforms() & _unlitInstanced.UseInstanceTransforms() & _litClearInstanced.UseInstanceTransforms();
         if (!_instancing) log.Write(LogLevel.Warning, "Instanced drawing is not available; every object is drawn on its own.");
         // Thin blades are dear to a software rasteriser: there the patches grow fewer, wider ones.
         _grass = new GrassRenderer(log, AntiAliasing.IsSoftwareRenderer(GlInfo.Renderer()));
         _holes = new CullHoles(_litHoles);
         // The grass program is disposed with the others.
-        _scenePrograms = [_lit, _litHoles, _unlit, _ground, _dome, _skyMesh, _litInstanced, _unlitInstanced, _grass.Program];
+        _scenePrograms = [_lit, _litHoles, _litClear, _unlit, _ground, _dome, _skyMesh, _litInstanced, _litClearInstanced, _unlitInstanced, _grass.Program];
         _effects = new EffectsRenderer();
         _groundNoise = ProceduralTextures.Upload(ProceduralTextures.GroundNoise(), ProceduralTextures.GroundSize, mipmaps: true);
         _stars = ProceduralTextures.Upload(ProceduralTextures.Stars(), ProceduralTextures.StarSize, mipmaps: false);
@@ -334,6 +338,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         var material = r.Material;
         var program = ProgramFor(material.Shader);
         if (program == _lit && CullHoles.IsOpen(r)) program = _litHoles;
+        else if (program == _lit && material.Transparent) program = _litClear;
         var curved = r.Curved;
         if (!curved) program.Set(program.Curvature, 0f);
         if (program == _dome) SetDomeEffects(r);
@@ -378,7 +383,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
             return;
         }
 
-        var program = b.Key.Unlit ? _unlitInstanced : _litInstanced;
+        var program = b.Key.Unlit ? _unlitInstanced : b.Transparent ? _litClearInstanced : _litInstanced;
         if (!b.Key.Curved) program.Set(program.Curvature, 0f);
         program.SetDiffuse(b.Color);
         var mesh = _meshes.Get(b.Key.Mesh, b.Key.Seed).Mesh;
