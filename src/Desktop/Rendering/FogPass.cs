@@ -17,17 +17,13 @@ internal sealed unsafe class FogPass : IDisposable
     /// <summary>Ground fog at the bottom, thinning toward the top of the layer.</summary>
     private const float BottomLift = 0.05f;
 
-    /// <summary>The layer's top: rings of vertices for the bend and the per-vertex noise, rim first.</summary>
+    /// <summary>The layer's top: rings of vertices for the bend and the per-vertex noise.</summary>
     private const int Segments = 64;
 
-    internal const int Rings = 24;
+    private const int Rings = 24;
 
-    /// <summary>The furthest the border's wobble moves a read (each axis ±1.2), and the ray's reach per unit of depth.</summary>
-    private const float WobbleReach = 1.7f;
-
-    private const float ThroughPerDepth = 1f / 0.3f;
-
-    private readonly Mesh _disc;
+    private readonly MeshData _disc;
+    private readonly FogCut? _cut;
     private Vector3 _cameraGl;
 
     private readonly ShaderProgram _program;
@@ -48,7 +44,9 @@ internal sealed unsafe class FogPass : IDisposable
         // raylib binds a material's second map to the slot named here.
         _program.Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_program.Shader, "texture1");
         _program.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = noise;
-        _disc = MeshCache.Upload(ProceduralMeshes.Disc(Segments, Rings, rimFirst: true));
+        _disc = ProceduralMeshes.Disc(Segments, Rings);
+        var (_, indices) = MeshCache.Weld(_disc);
+        if (indices is not null) _cut = new FogCut(_disc.Positions, indices);
     }
     /// <summary>Rows sent to the GPU in the last frame (for the overlay and checks).</summary>
     public int RowsUploadedLastFrame { get; private set; }
@@ -69,7 +67,7 @@ internal sealed unsafe class FogPass : IDisposable
             if (fog.IsDestroyed || !fog.SceneObject.ActiveInHierarchy) continue;
             var owner = fog.SceneObject.GetComponent<FogRendererManager>()?.Camera;
             if (owner is not null && owner != camera) continue;
-            var texture = TextureOf(fog);
+            var entry = EntryOf(fog);
             if (!any)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -81,7 +79,7 @@ internal sealed unsafe class FogPass : IDisposable
                 any = true;
             }
 
-            DrawLayer(fog, texture);
+            DrawLayer(entry);
         }
 
         if (!any) return;
@@ -89,35 +87,10 @@ internal sealed unsafe class FogPass : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>
-    /// The layer's top from the ring that may show fog outwards. A fragment reads the mask away from its own
-    /// point by the border's wobble and, down the view ray, by up to the layer's depth times the ray's
-    /// slope (held to <see cref="ThroughPerDepth"/> at grazing views). Inside the mask's clear radius less
-    /// that reach every read is clear, so nothing there is drawn: the dome's clear heart is most of the view.
-    /// Seen from a height above the layer the slope is known: for a point q (from the centre) the ray's
-    /// deepest read lands at q + k (q − c) with k = depth / height and c the camera, which stays inside a
-    /// clear disc of radius R when |q| ≤ (R − k |c|) / (1 + k).
-    /// </summary>
-    /// <param name="cameraDistance">The camera's distance from the layer's centre, across the ground.</param>
-    /// <param name="cameraHeight">The camera's height over the layer's top (the world's bend only lowers the layer).</param>
-    internal static int FirstRing(float clearRadius, float reach, float depth, float cellSize, float cameraDistance, float cameraHeight)
+    private void DrawLayer(Entry entry)
     {
-        if (!(reach > 0f)) return 0;
-        var clear = MathF.Min(clearRadius, reach * 2f) - WobbleReach - 1.5f * cellSize;
-        var inner = clear - depth * ThroughPerDepth;
-        if (cameraHeight > 0.01f)
-        {
-            var k = depth / cameraHeight;
-            inner = MathF.Max(inner, (clear - k * cameraDistance) / (1f + k));
-        }
-
-        if (!(inner > 0f)) return 0;
-        // Ring k lies at k / Rings of the reach; the polygon's edges fall inside its circle, so rounding down is safe.
-        return Math.Clamp((int)MathF.Floor(inner / reach * Rings), 0, Rings - 1);
-    }
-
-    private void DrawLayer(FogRenderer fog, Texture2D texture)
-    {
+        var fog = entry.Fog;
+        var texture = entry.Texture;
         var mask = fog.Mask;
         var center = fog.Transform.Position;
         _program.Set(_fogCenter, GlSpace.ToGl(center));
@@ -130,25 +103,35 @@ internal sealed unsafe class FogPass : IDisposable
         var height = MathF.Max(fog.Height, 0.2f);
         _program.Set(_depth, height);
         var model = Matrix4x4.CreateScale(reach, 1f, reach) * Matrix4x4.CreateTranslation(center + new Vector3(0f, BottomLift + height, 0f));
-        var centerGl = GlSpace.ToGl(center);
-        var top = centerGl.Y + BottomLift + height;
-        var across = new Vector2(_cameraGl.X - centerGl.X, _cameraGl.Z - centerGl.Z).Length();
-        var first = FirstRing(mask.ClearRadius(), reach, height, mask.CellSize, across, _cameraGl.Y - top);
-        var ring = _disc;
-        ring.TriangleCount = ProceduralMeshes.OuterRingsTriangles(Segments, Rings, first);
+        var top = new Vector3(center.X, center.Y + BottomLift + height, center.Z);
+        var camera = GlSpace.ToGl(_cameraGl);
+        var ring = entry.Mesh;
+        if (_cut is not null && ring.Indices != null)
+        {
+            var count = _cut.Select(mask.ClearRadius(), reach, height, mask.CellSize, new Vector2(camera.X - top.X, camera.Z - top.Z), camera.Y - top.Y, entry.Scratch);
+            // Sent only when the choice changed: a still camera over a still mask sends nothing.
+            if (count != entry.Count || !entry.Scratch.AsSpan(0, count).SequenceEqual(entry.Sent.AsSpan(0, count)))
+            {
+                entry.Scratch.AsSpan(0, count).CopyTo(entry.Sent);
+                entry.Count = count;
+                fixed (ushort* data = entry.Sent) Rlgl.UpdateVertexBufferElements(ring.VboId[Mesh.VboIdIndexIndices], data, count * sizeof(ushort), 0);
+            }
+
+            ring.TriangleCount = entry.Count / 3;
+        }
+
         Raylib.DrawMesh(ring, _program.Material, GlSpace.ModelMatrix(model));
     }
 
-    /// <summary>The layer's texture, made on first sight and brought up to date by its changed rows.</summary>
-    private Texture2D TextureOf(FogRenderer fog)
+    /// <summary>The layer's texture and top, made on first sight; the texture is brought up to date by its changed rows.</summary>
+    private Entry EntryOf(FogRenderer fog)
     {
         var mask = fog.Mask;
         for (var i = 0; i < _entries.Count; i++)
         {
             if (_entries[i].Fog != fog) continue;
-            var texture = _entries[i].Texture;
-            Upload(mask, texture);
-            return texture;
+            Upload(mask, _entries[i].Texture);
+            return _entries[i];
         }
 
         Texture2D created;
@@ -164,8 +147,11 @@ internal sealed unsafe class FogPass : IDisposable
         // The whole mask went up with the texture.
         while (mask.TakeDirtyRun(0, out _, out _)) { }
         RowsUploadedLastFrame += mask.Resolution;
-        _entries.Add(new Entry(fog, created));
-        return created;
+        // Each layer has its own top, so choosing one layer's triangles never waits on another's draw.
+        var mesh = MeshCache.Upload(_disc);
+        var entry = new Entry(fog, created, mesh, mesh.TriangleCount * 3);
+        _entries.Add(entry);
+        return entry;
     }
 
     private void Upload(FogMask mask, Texture2D texture)
@@ -190,19 +176,39 @@ internal sealed unsafe class FogPass : IDisposable
         {
             if (!_entries[i].Fog.IsDestroyed) continue;
             Rlgl.UnloadTexture(_entries[i].Texture.Id);
+            Raylib.UnloadMesh(_entries[i].Mesh);
             _entries.RemoveAt(i);
         }
     }
 
     public void Dispose()
     {
-        foreach (var entry in _entries) Rlgl.UnloadTexture(entry.Texture.Id);
+        foreach (var entry in _entries)
+        {
+            Rlgl.UnloadTexture(entry.Texture.Id);
+            Raylib.UnloadMesh(entry.Mesh);
+        }
+
         _entries.Clear();
-        Raylib.UnloadMesh(_disc);
         _program.Dispose();
     }
 
-    private readonly record struct Entry(FogRenderer Fog, Texture2D Texture);
+    /// <summary>A layer's GL side: its mask texture, its top, and the triangles of the top last sent.</summary>
+    private sealed class Entry(FogRenderer fog, Texture2D texture, Mesh mesh, int indexCount)
+    {
+        public FogRenderer Fog { get; } = fog;
+
+        public Texture2D Texture { get; } = texture;
+
+        public Mesh Mesh { get; } = mesh;
+
+        /// <summary>The indices of the triangles chosen this frame, and those the GL has.</summary>
+        public ushort[] Scratch { get; } = new ushort[indexCount];
+
+        public ushort[] Sent { get; } = new ushort[indexCount];
+
+        public int Count { get; set; } = indexCount;
+    }
 
     /// <summary>
     /// The scene's vertex pass for the layer's top, with its slow noise read here, once a vertex: the wobble

@@ -74,17 +74,13 @@ public static partial class ProceduralMeshes
         return m;
     }
 
-    /// <summary>
-    /// Rings of vertices, so the world's bend (done per vertex) curves the ground smoothly. Rim first puts
-    /// the outer rings' triangles at the front, so the first <see cref="OuterRingsTriangles"/> of them draw a ring.
-    /// </summary>
-    public static MeshData Disc(int segments, int rings, bool rimFirst = false)
+    /// <summary>Rings of vertices, so the world's bend (done per vertex) curves the ground smoothly.</summary>
+    public static MeshData Disc(int segments, int rings)
     {
         var m = new MeshData();
         var below = new Vector3(0f, -1f, 0f);
-        for (var i = 0; i < rings; i++)
+        for (var r = 0; r < rings; r++)
         {
-            var r = rimFirst ? rings - 1 - i : i;
             var r0 = (float)r / rings;
             var r1 = (float)(r + 1) / rings;
             for (var s = 0; s < segments; s++)
@@ -108,13 +104,6 @@ public static partial class ProceduralMeshes
         }
 
         return m;
-    }
-
-    /// <summary>Triangles of a rim-first disc's rings from <paramref name="firstRing"/> (0 = the centre) outwards.</summary>
-    public static int OuterRingsTriangles(int segments, int rings, int firstRing)
-    {
-        firstRing = Math.Clamp(firstRing, 0, rings);
-        return segments * 2 * (rings - firstRing) - (firstRing == 0 && rings > 0 ? segments : 0);
     }
 
     /// <summary>Smooth-shaded, open at the bottom: it is glass, and its rim light needs round normals.</summary>
