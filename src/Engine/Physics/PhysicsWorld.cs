@@ -584,14 +584,14 @@ public sealed class PhysicsWorld
             for (var i = 0; i < _count; i++) RefreshBody(_colliders[i]);
         }
 
+        var wakeAll = _grid.WakeAllStamp;
         for (var i = 0; i < _bodyColliders.Count; i++)
         {
             var self = _bodyColliders[i];
-            var body = self.AttachedBody;
-            if (body is null) continue;
             var cache = self.Pairs!;
-            if (ReuseUnchangedPairs && cache.Stamp >= 0 && cache.BodyEpoch == BodyEpoch &&
-                !_grid.ChangedSince(cache.Stamp, self.WorldBounds.Min, self.WorldBounds.Max))
+            // A change in a cell forgets the searches of the colliders listed there; an overflow body is listed
+            // in none, so it searches every step.
+            if (ReuseUnchangedPairs && cache.Stamp >= wakeAll && cache.BodyEpoch == BodyEpoch && self.InGrid)
             {
                 for (var k = 0; k < cache.Count; k++)
                 {
@@ -602,6 +602,8 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            var body = self.AttachedBody;
+            if (body is null) continue;
             cache.Begin();
             PairSearches++;
             var test = new PairTest { Self = self, Body = body };
