@@ -52,6 +52,61 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Equal(1, _store.FlushCount); // nothing new, no commit
     }
 
+    /// <summary>Saves a record from its Update in each of the next <see cref="Frames"/> frames, as game events do.</summary>
+    private sealed class FrameSaver : Component
+    {
+        public int Frames;
+
+        protected override void Update()
+        {
+            if (Frames <= 0) return;
+            Frames--;
+            SaveManager.Instance!.SaveData("GameSaveData", new GameSaveData { isNoAdsPurchased = Frames % 2 == 0 });
+        }
+    }
+
+    private FrameSaver Saver(int frames)
+    {
+        var obj = new SceneObject("saver");
+        var saver = obj.AddComponent(new FrameSaver { Frames = frames });
+        _world.Add(obj);
+        return saver;
+    }
+
+    [Theory]
+    // The frame that saves does not also pay for the commit: it lands at the end of the next frame.
+    [InlineData(1, "0 1 1")]
+    // A save in every frame still reaches the disk every other frame.
+    [InlineData(6, "0 1 1 2 2 3 3")]
+    public void A_frame_that_saves_is_committed_at_the_end_of_the_next_frame(int savingFrames, string flushesAfterEachFrame)
+    {
+        MakeManager();
+        Saver(savingFrames);
+        var flushes = new List<int>();
+        for (var frame = 0; frame < flushesAfterEachFrame.Split(' ').Length; frame++)
+        {
+            _world.Tick(1f / 60f);
+            flushes.Add(_store.FlushCount);
+        }
+
+        Assert.Equal(flushesAfterEachFrame, string.Join(" ", flushes));
+        Assert.Equal(_store.GetString("GameSaveData"), _store.CommittedCopy().GetString("GameSaveData"));
+    }
+
+    [Fact]
+    public void A_focus_loss_commits_the_frame_s_saves_at_once()
+    {
+        var manager = MakeManager();
+        Saver(1);
+        _world.Tick(1f / 60f);
+        Assert.Equal(0, _store.FlushCount);
+
+        _world.LoseFocus();
+
+        Assert.Equal(1, _store.FlushCount);
+        Assert.False(manager.HasPendingFlush);
+    }
+
     [Fact]
     public void Forty_saves_in_one_frame_are_one_commit()
     {
