@@ -305,7 +305,7 @@ public sealed class SaveManager : Component
             if (_retryTimer > 1e-4f) return;
         }
 
-        TryCommit();
+        TryCommit(wait: false);
     }
 
     // Every component has saved by now; a quit or a switch away must not wait for the next frame.
@@ -354,11 +354,14 @@ public sealed class SaveManager : Component
         }
     }
 
-    private bool TryCommit()
+    /// <param name="wait">False at a frame's end: a store busy with its own upkeep is left to the next frame.</param>
+    private bool TryCommit(bool wait = true)
     {
         try
         {
-            World.Current.Store.Flush();
+            var store = World.Current.Store;
+            if (wait) store.Flush();
+            else if (!store.TryFlush()) return false;
         }
         catch (Exception ex)
         {

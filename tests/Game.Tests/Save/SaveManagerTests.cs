@@ -108,6 +108,36 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_store_busy_with_its_journal_has_the_commit_put_off_to_a_later_frame_end_and_a_focus_loss_waits()
+    {
+        var store = new CommitWatchingStore { BusyForTryFlushes = 2 };
+        using var world = new World(new WorldOptions { Store = store, RethrowExceptions = true });
+        var obj = new SceneObject("save");
+        var manager = obj.AddComponent(new SaveManager());
+        world.Add(obj);
+        var commits = 0;
+        store.Committed += _ => commits++;
+
+        manager.SaveData("GameSaveData", new GameSaveData { isNoAdsPurchased = true });
+        var afterEachFrame = new List<int>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            world.Tick(1f / 60f);
+            afterEachFrame.Add(commits);
+        }
+
+        Assert.Equal(new[] { 0, 0, 1 }, afterEachFrame);
+        Assert.Equal(0, manager.FailureCount);
+        Assert.False(manager.IsFailing);
+
+        // A focus loss does not take no for an answer.
+        store.BusyForTryFlushes = 5;
+        manager.SaveData("GameSaveData", new GameSaveData { isNoAdsPurchased = false });
+        world.LoseFocus();
+        Assert.Equal(2, commits);
+    }
+
+    [Fact]
     public void Forty_saves_in_one_frame_are_one_commit()
     {
         var manager = MakeManager();
