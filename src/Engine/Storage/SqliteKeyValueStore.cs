@@ -390,6 +390,15 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     /// <summary>Checkpoint runs that also started the journal over, sparing the next commit.</summary>
     internal int JournalRestartsOnWorker => _checkpointJob?.Restarts ?? 0;
 
+    /// <summary>Test hook: how long a checkpoint run waits for a commit under way before leaving the restart to it.</summary>
+    internal TimeSpan JournalRestartWait
+    {
+        set
+        {
+            if (_checkpointJob is not null) _checkpointJob.RestartWait = value;
+        }
+    }
+
     private void FlushHeld()
     {
         if (!HasPendingChanges)

@@ -31,6 +31,9 @@ internal sealed class WalCheckpointJob : IBackgroundJob
     /// <summary>Runs that started the journal over after folding it in (so the game's next commit did not).</summary>
     public int Restarts { get; private set; }
 
+    /// <summary>How long a run waits for a commit under way to end before leaving the restart to the next commit.</summary>
+    public TimeSpan RestartWait { get; set; } = TimeSpan.FromMilliseconds(5);
+
     /// <summary>Posted and not finished yet.</summary>
     public bool Busy
     {
@@ -121,13 +124,14 @@ internal sealed class WalCheckpointJob : IBackgroundJob
 
     /// <summary>
     /// The journal is all in the file: the first write after this starts it over, syncing its header and
-    /// cutting the file back, which costs the game's next commit a millisecond or two. While no commit is under
-    /// way this run does it instead (a truncating checkpoint, then the identity as the journal's first page);
-    /// with a commit under way, or anything else in the way, it leaves it to that commit as before.
+    /// cutting the file back, which costs the game's next commit a millisecond or two. Between two commits this
+    /// run does it instead (a truncating checkpoint, then the identity as the journal's first page); a commit
+    /// takes a fraction of a millisecond, so it waits a little for one under way, and past that, or with
+    /// anything else in the way, it leaves the restart to the next commit as before.
     /// </summary>
     private void TryRestartJournal()
     {
-        if (_journalGate is null || _stampIdentity is null || !Monitor.TryEnter(_journalGate)) return;
+        if (_journalGate is null || _stampIdentity is null || !Monitor.TryEnter(_journalGate, RestartWait)) return;
         try
         {
             if (raw.sqlite3_wal_checkpoint_v2(_db!, "main", raw.SQLITE_CHECKPOINT_TRUNCATE, out _, out _) != raw.SQLITE_OK) return;

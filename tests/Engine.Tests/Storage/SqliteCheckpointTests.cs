@@ -98,18 +98,25 @@ public sealed class SqliteCheckpointTests : IDisposable
 
     [Theory]
     // No commit under way: the worker starts the journal over itself, with the save's identity on its first page.
-    [InlineData(false)]
-    // A commit under way (its gate held on another thread): the worker leaves the restart to the next commit.
-    [InlineData(true)]
-    public void A_checkpoint_on_the_worker_starts_the_journal_over_unless_a_commit_is_under_way(bool commitUnderWay)
+    [InlineData("none")]
+    // A commit that ends while the worker waits for it: the worker still does it.
+    [InlineData("short")]
+    // A commit under way for longer than the worker waits (its gate held on another thread): the next commit does it.
+    [InlineData("long")]
+    public void A_checkpoint_on_the_worker_starts_the_journal_over_unless_a_commit_is_long_under_way(string commit)
     {
         var work = new HeldWork();
         using var store = new SqliteKeyValueStore(SavePath);
         store.CheckpointOn(work);
+        store.JournalRestartWait = commit == "short" ? TimeSpan.FromSeconds(10) : TimeSpan.FromMilliseconds(20);
         FillToCheckpoint(store);
 
-        using (var holder = commitUnderWay ? GateHolder.Hold(store.JournalGate) : null) work.RunAll();
+        using (var holder = commit == "none" ? null : GateHolder.Hold(store.JournalGate, commit == "short" ? TimeSpan.FromMilliseconds(50) : null))
+        {
+            work.RunAll();
+        }
 
+        var commitUnderWay = commit == "long";
         Assert.Equal(commitUnderWay ? 0 : 1, store.JournalRestartsOnWorker);
         if (commitUnderWay) Assert.True(JournalLength(SavePath) > SqliteKeyValueStore.CheckpointJournalBytes);
         else Assert.True(JournalLength(SavePath) < 64 * 1024, "the run should have started the journal over");
@@ -142,28 +149,29 @@ public sealed class SqliteCheckpointTests : IDisposable
         Assert.Equal("1", reopened.GetString("a"));
     }
 
-    /// <summary>Holds a lock on a thread of its own until disposed, as the checkpoint worker would.</summary>
+    /// <summary>Holds a lock on a thread of its own until disposed, or for a while, as a commit under way would.</summary>
     private sealed class GateHolder : IDisposable
     {
         private readonly ManualResetEventSlim _held = new();
         private readonly ManualResetEventSlim _release = new();
         private readonly Thread _thread;
 
-        private GateHolder(object gate)
+        private GateHolder(object gate, TimeSpan? holdFor)
         {
             _thread = new Thread(() =>
             {
                 lock (gate)
                 {
                     _held.Set();
-                    _release.Wait();
+                    if (holdFor is { } span) _release.Wait(span);
+                    else _release.Wait();
                 }
             });
             _thread.Start();
             _held.Wait();
         }
 
-        public static GateHolder Hold(object gate) => new(gate);
+        public static GateHolder Hold(object gate, TimeSpan? holdFor = null) => new(gate, holdFor);
 
         public void Dispose()
         {
