@@ -6,10 +6,13 @@ public class AdaptiveScaleTests
 {
     private const float Budget = 14f;
 
-    /// <summary>Frames whose work shrinks with the picture: <paramref name="fullMs"/> at scale 1, by area below it.</summary>
+    /// <summary>
+    /// Frames whose work shrinks with the picture: <paramref name="fullMs"/> at scale 1, by area below it, and
+    /// a quarter more while the edge filter is on.
+    /// </summary>
     private static void Run(AdaptiveScale scale, float fullMs, int frames)
     {
-        for (var i = 0; i < frames; i++) scale.Record(fullMs * scale.Scale * scale.Scale);
+        for (var i = 0; i < frames; i++) scale.Record(fullMs * scale.Scale * scale.Scale * (scale.Filter ? 1.25f : 1f));
     }
 
     [Fact]
@@ -54,5 +57,40 @@ public class AdaptiveScaleTests
         var scale = new AdaptiveScale(Budget, enabled: false);
         Run(scale, 80f, 1000);
         Assert.Equal(1f, scale.Scale);
+    }
+    [Fact]
+    public void The_edge_filter_goes_before_the_scale_and_comes_back_after_it()
+    {
+        var scale = new AdaptiveScale(Budget, enabled: true, filter: true);
+        Assert.True(scale.Filter);
+        Run(scale, 40f, AdaptiveScale.DownWindow);
+        Assert.False(scale.Filter);
+        Assert.Equal(1f, scale.Scale);
+        Run(scale, 40f, 1000);
+        Assert.Equal(AdaptiveScale.MinScale, scale.Scale, 3);
+
+        // Light work: the full picture first, then the filter, and no flapping after.
+        Run(scale, 10f, 400);
+        Assert.Equal(1f, scale.Scale, 3);
+        Assert.False(scale.Filter);
+        Run(scale, 6f, 1000);
+        Assert.True(scale.Filter);
+        Run(scale, 6f, 1000);
+        Assert.True(scale.Filter);
+        Assert.Equal(1f, scale.Scale, 3);
+    }
+
+    [Fact]
+    public void Work_that_fits_only_without_the_filter_keeps_it_off_at_full_size()
+    {
+        // 11 ms fits the budget; with the filter (13.75 ms, counted as 14.3) it would not keep the headroom.
+        var scale = new AdaptiveScale(Budget, enabled: true, filter: true);
+        Run(scale, 11.5f, 3000);
+        Assert.False(scale.Filter);
+        Assert.Equal(1f, scale.Scale, 3);
+
+        var unwanted = new AdaptiveScale(Budget, enabled: true, filter: false);
+        Run(unwanted, 2f, 1000);
+        Assert.False(unwanted.Filter);
     }
 }

@@ -2,9 +2,10 @@ namespace Domeworks.Desktop.Rendering;
 
 /// <summary>
 /// The render scale of the 3D pass on a renderer that cannot keep up: while the frame's work stays above
-/// its budget the scale steps down (to <see cref="MinScale"/> at the lowest), and it steps back up once the
-/// work, grown by the larger picture, would fit again with room to spare. Whole windows of frames decide,
-/// so a single slow frame (a save, a new planet) changes nothing.
+/// its budget the edge filter goes first, then the scale steps down (to <see cref="MinScale"/> at the
+/// lowest); each comes back, the filter last, once the work, grown by the larger picture or the filter's
+/// pass, would fit again with room to spare. Whole windows of frames decide, so a single slow frame (a save,
+/// a new planet) changes nothing.
 /// </summary>
 public sealed class AdaptiveScale
 {
@@ -19,15 +20,23 @@ public sealed class AdaptiveScale
     /// <summary>A step up must leave this share of the budget unused, measured on the bigger picture.</summary>
     public const float UpHeadroom = 0.85f;
 
+    /// <summary>The work with the edge filter on over the work without it, as a step up counts it.</summary>
+    public const float FilterCost = 1.3f;
+
     private readonly float[] _samples = new float[UpWindow];
     private int _count;
     private int _next;
 
+    private readonly bool _filterWanted;
+
     /// <param name="budgetMs">The work a frame may take (its share of the target frame time).</param>
-    public AdaptiveScale(float budgetMs, bool enabled)
+    /// <param name="filter">Whether the edge filter is wanted; it is on until the work calls for less.</param>
+    public AdaptiveScale(float budgetMs, bool enabled, bool filter = false)
     {
         BudgetMs = budgetMs;
         Enabled = enabled;
+        _filterWanted = filter;
+        Filter = filter;
     }
 
     public float BudgetMs { get; }
@@ -36,7 +45,10 @@ public sealed class AdaptiveScale
 
     public float Scale { get; private set; } = 1f;
 
-    /// <summary>Takes one frame's work in milliseconds; true when the scale changed.</summary>
+    /// <summary>Whether the edge filter is drawn now.</summary>
+    public bool Filter { get; private set; }
+
+    /// <summary>Takes one frame's work in milliseconds; true when the scale or the filter changed.</summary>
     public bool Record(float workMs)
     {
         if (!Enabled || !float.IsFinite(workMs) || workMs < 0f) return false;
@@ -44,9 +56,11 @@ public sealed class AdaptiveScale
         _next = (_next + 1) % _samples.Length;
         if (_count < _samples.Length) _count++;
 
-        if (_count >= DownWindow && Scale > MinScale + 0.001f && Mean(DownWindow) > BudgetMs)
+        if (_count >= DownWindow && (Filter || Scale > MinScale + 0.001f) && Mean(DownWindow) > BudgetMs)
         {
-            return SetScale(MathF.Max(MinScale, Scale - Step));
+            if (!Filter) return SetScale(MathF.Max(MinScale, Scale - Step));
+            Filter = false;
+            return SetScale(Scale);
         }
 
         if (_count >= UpWindow && Scale < 0.999f)
@@ -54,6 +68,11 @@ public sealed class AdaptiveScale
             var up = MathF.Min(1f, Scale + Step);
             var grown = Mean(UpWindow) * (up * up) / (Scale * Scale);
             if (grown < BudgetMs * UpHeadroom) return SetScale(up);
+        }
+        else if (_count >= UpWindow && _filterWanted && !Filter && Mean(UpWindow) * FilterCost < BudgetMs * UpHeadroom)
+        {
+            Filter = true;
+            return SetScale(Scale);
         }
 
         return false;

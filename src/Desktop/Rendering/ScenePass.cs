@@ -6,7 +6,7 @@ namespace Domeworks.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D pass the way the renderer affords: straight to the (multisampled) screen, or into the
-/// offscreen picture when the edge filter is on or the render scale is below 1. Without multisampling the
+/// offscreen picture while the edge filter is on or the render scale is below 1. Without multisampling the
 /// frame's work (tick and drawing, up to the end of the GL work) is timed and sets the render scale.
 /// </summary>
 internal sealed class ScenePass : IDisposable
@@ -25,7 +25,7 @@ internal sealed class ScenePass : IDisposable
         _log = log;
         _target = new SceneTarget(log);
         // Multisampling lives in the screen's own buffer, so only the offscreen path can change its resolution.
-        _scale = new AdaptiveScale(1000f / Math.Max(1, targetFps) * BudgetShare, adaptiveResolution && !plan.Msaa);
+        _scale = new AdaptiveScale(1000f / Math.Max(1, targetFps) * BudgetShare, adaptiveResolution && !plan.Msaa, plan.Fxaa);
     }
 
     public AntiAliasingPlan Plan { get; }
@@ -37,7 +37,8 @@ internal sealed class ScenePass : IDisposable
     public void Draw(SceneRenderer scene, World world, int width, int height, float seconds)
     {
         var scale = _scale.Scale;
-        if (!Plan.Fxaa && scale >= 0.999f)
+        var filter = _scale.Filter;
+        if (!filter && scale >= 0.999f)
         {
             scene.Draw(world, width, height, seconds);
             return;
@@ -46,7 +47,7 @@ internal sealed class ScenePass : IDisposable
         _target.Begin(width, height, scale);
         scene.Draw(world, _target.Width, _target.Height, seconds);
         _target.End();
-        _target.Present(width, height, Plan.Fxaa);
+        _target.Present(width, height, filter);
     }
 
     /// <summary>Called once the frame is drawn, before the buffers swap.</summary>
@@ -56,7 +57,11 @@ internal sealed class ScenePass : IDisposable
         Rlgl.DrawRenderBatchActive();
         GlInfo.Finish();
         var ms = (float)Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
-        if (_scale.Record(ms)) _log.Write(LogLevel.Info, $"The 3D view now renders at {_scale.Scale:0.0} of the window's resolution.");
+        var filter = _scale.Filter;
+        var scale = _scale.Scale;
+        if (!_scale.Record(ms)) return;
+        if (filter != _scale.Filter) _log.Write(LogLevel.Info, _scale.Filter ? "The edge filter is back on." : "The edge filter is off while the frame is over its budget.");
+        if (scale != _scale.Scale) _log.Write(LogLevel.Info, $"The 3D view now renders at {_scale.Scale:0.0} of the window's resolution.");
     }
 
     public void Dispose() => _target.Dispose();
