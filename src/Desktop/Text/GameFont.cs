@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Domeworks.Desktop.UI;
 using Domeworks.Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -204,6 +205,7 @@ internal sealed unsafe class GameFont : IDisposable
     /// <summary>Draws one line of text with its top-left at <paramref name="topLeft"/> (screen pixels, y down).</summary>
     public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float size, RlColor tint)
     {
+        UiDrawMode.Textured();
         var scale = size / _font.BaseSize;
         var x = topLeft.X;
         var i = 0;

@@ -79,6 +79,7 @@ internal sealed class UiRenderer
         var corner = MathF.Min(18f * MathF.Max(scale, 0.25f), 0.5f * MathF.Min(r.Width, r.Height));
         var roundness = corner / (0.5f * MathF.Min(r.Width, r.Height));
         // A soft glow outside, a dark edge for contrast on light buttons, then the bright ring.
+        UiDrawMode.Shapes();
         var glow = new Rectangle(r.X - thickness, r.Y - thickness, r.Width + 2f * thickness, r.Height + 2f * thickness);
         Raylib.DrawRectangleRoundedLinesEx(glow, roundness, 8, thickness * 1.5f, ToRl(new EngineColor(1f, 0.86f, 0.35f, (0.2f + 0.24f * pulse) * alpha)));
         Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness + 2f, ToRl(new EngineColor(0.08f, 0.12f, 0.24f, 0.67f * alpha)));
@@ -103,6 +104,7 @@ internal sealed class UiRenderer
         var rl = ToRl(color);
         var fill = image.FillAmount;
         if (fill <= 0f) return;
+        UiDrawMode.Shapes();
         if (fill >= 1f)
         {
             DrawRounded(r, rl, item.Scale);

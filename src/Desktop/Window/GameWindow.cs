@@ -55,6 +55,7 @@ public static class GameWindow
             scene = new SceneRenderer(log);
             pass = new ScenePass(plan.Value, graphics.AdaptiveResolution, world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60, log);
             font = GameFont.Load(log);
+            UiDrawMode.Load(log);
             var ui = new UiRenderer(font);
             var labels = new LabelRenderer(font);
             var overlay = new DebugOverlay
@@ -69,6 +70,7 @@ public static class GameWindow
         finally
         {
             if (placementPath is not null) placement.Save(placementPath, log);
+            UiDrawMode.Unload();
             font?.Dispose();
             pass?.Dispose();
             scene?.Dispose();
@@ -268,6 +270,7 @@ public static class GameWindow
             if (store is not null) storeOverlay.Draw(store, width, height, font);
             ads.Draw(world.Ads, width, height, font);
             overlay.Draw(font, Raylib.GetFPS(), stats.LastSimMs, scene.DrawnLastFrame);
+            UiDrawMode.Reset();
             if (screenshotPath is not null)
             {
                 Rlgl.DrawRenderBatchActive();
