@@ -19,12 +19,17 @@ namespace Domeworks.Desktop.UI;
 internal sealed class UiRenderer
 {
     private readonly GameFont _font;
+    private readonly IconAtlas? _icons;
     private Rect _scissor;
     private bool _scissorOn;
     private int _screenHeight;
     private int _screenWidth;
 
-    public UiRenderer(GameFont font) => _font = font;
+    public UiRenderer(GameFont font, IconAtlas? icons = null)
+    {
+        _font = font;
+        _icons = icons;
+    }
 
     public GameFont Font => _font;
 
@@ -143,8 +148,15 @@ internal sealed class UiRenderer
         var fill = image.FillAmount;
         if (fill <= 0f) return;
         var cut = fill < 1f && image.FillMethod != FillMethod.Radial360;
+        var rotation = sprite == global::PlanetSelectionPanelUi.LevelUpIndicatorSprite ? image.Transform.LocalEulerAngles.Z : 0f;
+        // From the atlas at whole pixels, so a still icon looks as crisp as when drawn shape by shape.
+        var w = (int)MathF.Round(r.Width);
+        var h = (int)MathF.Round(r.Height);
+        var slot = default(IconSlots.Slot);
+        var cached = _icons is not null && _icons.TryPrepare(sprite, w, h, image.PreserveAspect, _font, _scissorOn ? ToScreen(_scissor) : null, out slot);
         if (cut) PushScissor(FillPart(image, r, fill));
-        if (PlanetMapIcons.Handles(sprite)) PlanetMapIcons.Draw(sprite, r, color, image.Transform.LocalEulerAngles.Z, _font);
+        if (cached) _icons!.Draw(slot, new Rectangle(MathF.Round(r.X), MathF.Round(r.Y), w, h), color, rotation);
+        else if (PlanetMapIcons.Handles(sprite)) PlanetMapIcons.Draw(sprite, r, color, image.Transform.LocalEulerAngles.Z, _font);
         else IconPainter.Draw(sprite, r, color, image.PreserveAspect, _font);
         if (cut) PopScissor();
     }

@@ -48,6 +48,7 @@ public static class GameWindow
         SceneRenderer? scene = null;
         ScenePass? pass = null;
         GameFont? font = null;
+        IconAtlas? icons = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
@@ -56,8 +57,9 @@ public static class GameWindow
             pass = new ScenePass(plan.Value, graphics.AdaptiveResolution, world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60, log);
             font = GameFont.Load(log);
             UiDrawMode.Load(log);
-            var ui = new UiRenderer(font);
-            var labels = new LabelRenderer(font);
+            icons = new IconAtlas(log);
+            var ui = new UiRenderer(font, icons);
+            var labels = new LabelRenderer(font, icons);
             var overlay = new DebugOverlay
             {
                 Visible = options.DebugText || Environment.GetEnvironmentVariable("DOMEWORKS_OVERLAY") == "1",
@@ -70,6 +72,7 @@ public static class GameWindow
         finally
         {
             if (placementPath is not null) placement.Save(placementPath, log);
+            icons?.Dispose();
             UiDrawMode.Unload();
             font?.Dispose();
             pass?.Dispose();
