@@ -17,6 +17,15 @@ internal sealed unsafe class FogPass : IDisposable
     /// <summary>Ground fog at the bottom, thinning toward the top of the layer.</summary>
     private const float BottomLift = 0.05f;
 
+    /// <summary>The layer's top: rings of vertices for the bend and the per-vertex noise.</summary>
+    private const int Segments = 64;
+
+    private const int Rings = 24;
+
+    private readonly MeshData _disc;
+    private readonly FogCut? _cut;
+    private Vector3 _cameraGl;
+
     private readonly ShaderProgram _program;
     private readonly int _fogCenter;
     private readonly int _fogRadius;
@@ -35,6 +44,9 @@ internal sealed unsafe class FogPass : IDisposable
         // raylib binds a material's second map to the slot named here.
         _program.Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(_program.Shader, "texture1");
         _program.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = noise;
+        _disc = ProceduralMeshes.Disc(Segments, Rings);
+        var (_, indices) = MeshCache.Weld(_disc);
+        if (indices is not null) _cut = new FogCut(_disc.Positions, indices);
     }
     /// <summary>Rows sent to the GPU in the last frame (for the overlay and checks).</summary>
     public int RowsUploadedLastFrame { get; private set; }
@@ -43,7 +55,7 @@ internal sealed unsafe class FogPass : IDisposable
     /// Draws the fog layers meant for <paramref name="camera"/> inside the 3D mode of the scene, after the
     /// solid and see-through objects, reading depth but not writing it.
     /// </summary>
-    public void Draw(RenderState render, Camera camera, Mesh disc, Vector3 cameraGl, float curvature, float seconds)
+    public void Draw(RenderState render, Camera camera, Vector3 cameraGl, float curvature, float seconds)
     {
         RowsUploadedLastFrame = 0;
         Prune();
@@ -55,18 +67,19 @@ internal sealed unsafe class FogPass : IDisposable
             if (fog.IsDestroyed || !fog.SceneObject.ActiveInHierarchy) continue;
             var owner = fog.SceneObject.GetComponent<FogRendererManager>()?.Camera;
             if (owner is not null && owner != camera) continue;
-            var texture = TextureOf(fog);
+            var entry = EntryOf(fog);
             if (!any)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 _program.Set(_program.CameraPosition, cameraGl);
+                _cameraGl = cameraGl;
                 _program.Set(_program.Curvature, curvature);
                 _program.Set(_program.Time, seconds);
                 any = true;
             }
 
-            DrawLayer(fog, texture, disc);
+            DrawLayer(entry);
         }
 
         if (!any) return;
@@ -74,8 +87,10 @@ internal sealed unsafe class FogPass : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawLayer(FogRenderer fog, Texture2D texture, Mesh disc)
+    private void DrawLayer(Entry entry)
     {
+        var fog = entry.Fog;
+        var texture = entry.Texture;
         var mask = fog.Mask;
         var center = fog.Transform.Position;
         _program.Set(_fogCenter, GlSpace.ToGl(center));
@@ -88,19 +103,35 @@ internal sealed unsafe class FogPass : IDisposable
         var height = MathF.Max(fog.Height, 0.2f);
         _program.Set(_depth, height);
         var model = Matrix4x4.CreateScale(reach, 1f, reach) * Matrix4x4.CreateTranslation(center + new Vector3(0f, BottomLift + height, 0f));
-        Raylib.DrawMesh(disc, _program.Material, GlSpace.ModelMatrix(model));
+        var top = new Vector3(center.X, center.Y + BottomLift + height, center.Z);
+        var camera = GlSpace.ToGl(_cameraGl);
+        var ring = entry.Mesh;
+        if (_cut is not null && ring.Indices != null)
+        {
+            var count = _cut.Select(mask.ClearRadius(), reach, height, mask.CellSize, new Vector2(camera.X - top.X, camera.Z - top.Z), camera.Y - top.Y, entry.Scratch);
+            // Sent only when the choice changed: a still camera over a still mask sends nothing.
+            if (count != entry.Count || !entry.Scratch.AsSpan(0, count).SequenceEqual(entry.Sent.AsSpan(0, count)))
+            {
+                entry.Scratch.AsSpan(0, count).CopyTo(entry.Sent);
+                entry.Count = count;
+                fixed (ushort* data = entry.Sent) Rlgl.UpdateVertexBufferElements(ring.VboId[Mesh.VboIdIndexIndices], data, count * sizeof(ushort), 0);
+            }
+
+            ring.TriangleCount = entry.Count / 3;
+        }
+
+        Raylib.DrawMesh(ring, _program.Material, GlSpace.ModelMatrix(model));
     }
 
-    /// <summary>The layer's texture, made on first sight and brought up to date by its changed rows.</summary>
-    private Texture2D TextureOf(FogRenderer fog)
+    /// <summary>The layer's texture and top, made on first sight; the texture is brought up to date by its changed rows.</summary>
+    private Entry EntryOf(FogRenderer fog)
     {
         var mask = fog.Mask;
         for (var i = 0; i < _entries.Count; i++)
         {
             if (_entries[i].Fog != fog) continue;
-            var texture = _entries[i].Texture;
-            Upload(mask, texture);
-            return texture;
+            Upload(mask, _entries[i].Texture);
+            return _entries[i];
         }
 
         Texture2D created;
@@ -116,8 +147,11 @@ internal sealed unsafe class FogPass : IDisposable
         // The whole mask went up with the texture.
         while (mask.TakeDirtyRun(0, out _, out _)) { }
         RowsUploadedLastFrame += mask.Resolution;
-        _entries.Add(new Entry(fog, created));
-        return created;
+        // Each layer has its own top, so choosing one layer's triangles never waits on another's draw.
+        var mesh = MeshCache.Upload(_disc);
+        var entry = new Entry(fog, created, mesh, mesh.TriangleCount * 3);
+        _entries.Add(entry);
+        return entry;
     }
 
     private void Upload(FogMask mask, Texture2D texture)
@@ -142,18 +176,39 @@ internal sealed unsafe class FogPass : IDisposable
         {
             if (!_entries[i].Fog.IsDestroyed) continue;
             Rlgl.UnloadTexture(_entries[i].Texture.Id);
+            Raylib.UnloadMesh(_entries[i].Mesh);
             _entries.RemoveAt(i);
         }
     }
 
     public void Dispose()
     {
-        foreach (var entry in _entries) Rlgl.UnloadTexture(entry.Texture.Id);
+        foreach (var entry in _entries)
+        {
+            Rlgl.UnloadTexture(entry.Texture.Id);
+            Raylib.UnloadMesh(entry.Mesh);
+        }
+
         _entries.Clear();
         _program.Dispose();
     }
 
-    private readonly record struct Entry(FogRenderer Fog, Texture2D Texture);
+    /// <summary>A layer's GL side: its mask texture, its top, and the triangles of the top last sent.</summary>
+    private sealed class Entry(FogRenderer fog, Texture2D texture, Mesh mesh, int indexCount)
+    {
+        public FogRenderer Fog { get; } = fog;
+
+        public Texture2D Texture { get; } = texture;
+
+        public Mesh Mesh { get; } = mesh;
+
+        /// <summary>The indices of the triangles chosen this frame, and those the GL has.</summary>
+        public ushort[] Scratch { get; } = new ushort[indexCount];
+
+        public ushort[] Sent { get; } = new ushort[indexCount];
+
+        public int Count { get; set; } = indexCount;
+    }
 
     /// <summary>
     /// The scene's vertex pass for the layer's top, with its slow noise read here, once a vertex: the wobble

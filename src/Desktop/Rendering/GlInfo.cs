@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Domeworks.Desktop.Rendering;
 
 /// <summary>
-/// The two GL 1.1 calls the window needs that raylib does not offer: the renderer's name and a wait for
-/// the frame's drawing to finish. Both are looked up in the system's GL library; where it cannot be found
+/// The GL 1.1 calls the window needs that raylib does not offer: the renderer's name, a hand-over of the
+/// commands so far, and a wait for the frame's drawing to finish. Both are looked up in the system's GL library; where it cannot be found
 /// the name is unknown and the wait does nothing.
 /// </summary>
 internal static unsafe class GlInfo
@@ -14,6 +14,7 @@ internal static unsafe class GlInfo
     private static bool _looked;
     private static delegate* unmanaged<uint, byte*> _getString;
     private static delegate* unmanaged<void> _finish;
+    private static delegate* unmanaged<void> _flush;
 
     /// <summary>GL_RENDERER of the current context, or null when it cannot be asked.</summary>
     public static string? Renderer()
@@ -31,6 +32,16 @@ internal static unsafe class GlInfo
         if (_finish != null) _finish();
     }
 
+    /// <summary>
+    /// Hands the commands so far to the renderer without waiting. A software renderer starts rasterising
+    /// them on its threads while this thread goes on describing the rest of the frame.
+    /// </summary>
+    public static void Flush()
+    {
+        Look();
+        if (_flush != null) _flush();
+    }
+
     private static void Look()
     {
         if (_looked) return;
@@ -40,6 +51,7 @@ internal static unsafe class GlInfo
             if (!NativeLibrary.TryLoad(name, out var library)) continue;
             if (NativeLibrary.TryGetExport(library, "glGetString", out var getString)) _getString = (delegate* unmanaged<uint, byte*>)getString;
             if (NativeLibrary.TryGetExport(library, "glFinish", out var finish)) _finish = (delegate* unmanaged<void>)finish;
+            if (NativeLibrary.TryGetExport(library, "glFlush", out var flush)) _flush = (delegate* unmanaged<void>)flush;
             return;
         }
     }

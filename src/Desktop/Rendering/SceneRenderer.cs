@@ -30,12 +30,15 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes;
     private readonly ShaderProgram _lit;
+    private readonly ShaderProgram _litHoles;
     private readonly ShaderProgram _unlit;
     private readonly ShaderProgram _ground;
     private readonly ShaderProgram _dome;
     private readonly ShaderProgram _sky;
     private readonly ShaderProgram _skyMesh;
     private readonly ShaderProgram _litInstanced;
+    private readonly ShaderProgram _litClear;
+    private readonly ShaderProgram _litClearInstanced;
     private readonly ShaderProgram _unlitInstanced;
     private readonly bool _instancing;
     private readonly ShaderProgram[] _scenePrograms;
@@ -66,6 +69,7 @@ internal sealed class SceneRenderer : IDisposable
         _meshes = new MeshCache(log);
         _batcher = new InstanceBatcher(_meshes);
         _lit = ShaderProgram.Load("lit", ShaderSources.SceneVertex, ShaderSources.LitFragment, log);
+        _litHoles = ShaderProgram.Load("lit (see-through hole)", ShaderSources.SceneVertex, ShaderSources.LitHoleFragment, log);
         _unlit = ShaderProgram.Load("unlit", ShaderSources.SceneVertex, ShaderSources.UnlitFragment, log);
         _ground = ShaderProgram.Load("ground", ShaderSources.SceneVertex, ShaderSources.GroundFragment, log);
         _dome = ShaderProgram.Load("dome", ShaderSources.DomeVertex, ShaderSources.DomeFragment, log);
@@ -73,13 +77,15 @@ internal sealed class SceneRenderer : IDisposable
         _skyMesh = ShaderProgram.Load("sky mesh", ShaderSources.SkyVertex, ShaderSources.SkyMeshFragment, log);
         _litInstanced = ShaderProgram.Load("lit (instanced)", ShaderSources.InstancedVertex, ShaderSources.LitFragment, log);
         _unlitInstanced = ShaderProgram.Load("unlit (instanced)", ShaderSources.InstancedVertex, ShaderSources.UnlitFragment, log);
-        _instancing = _litInstanced.UseInstanceTransforms() & _unlitInstanced.UseInstanceTransforms();
+        _litClear = ShaderProgram.Load("lit see-through", ShaderSources.SceneVertex, ShaderSources.LitClearFragment, log);
+        _litClearInstanced = ShaderProgram.Load("lit see-through (instanced)", ShaderSources.InstancedVertex, ShaderSources.LitClearFragment, log);
+        _instancing = _litInstanced.UseInstanceTransforms() & _unlitInstanced.UseInstanceTransforms() & _litClearInstanced.UseInstanceTransforms();
         if (!_instancing) log.Write(LogLevel.Warning, "Instanced drawing is not available; every object is drawn on its own.");
         // Thin blades are dear to a software rasteriser: there the patches grow fewer, wider ones.
         _grass = new GrassRenderer(log, AntiAliasing.IsSoftwareRenderer(GlInfo.Renderer()));
-        _holes = new CullHoles(_lit);
+        _holes = new CullHoles(_litHoles);
         // The grass program is disposed with the others.
-        _scenePrograms = [_lit, _unlit, _ground, _dome, _skyMesh, _litInstanced, _unlitInstanced, _grass.Program];
+        _scenePrograms = [_lit, _litHoles, _litClear, _unlit, _ground, _dome, _skyMesh, _litInstanced, _litClearInstanced, _unlitInstanced, _grass.Program];
         _effects = new EffectsRenderer();
         _groundNoise = ProceduralTextures.Upload(ProceduralTextures.GroundNoise(), ProceduralTextures.GroundSize, mipmaps: true);
         _stars = ProceduralTextures.Upload(ProceduralTextures.Stars(), ProceduralTextures.StarSize, mipmaps: false);
@@ -211,6 +217,8 @@ internal sealed class SceneRenderer : IDisposable
             else if (!b.Transparent) DrawBatch(b);
         }
 
+        // The solid objects go to the rasteriser's threads now, which work on them while the rest is described.
+        HandOver();
         for (var i = 0; i < _groundCount; i++) DrawOne(_grounds[i]);
         Array.Clear(_grounds, 0, _groundCount);
 
@@ -222,6 +230,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
 
+        HandOver();
         // Many see-through copies (the planet's bubbles) go in one draw each kind. They write depth, so the
         // glass drawn after them shows over the ones behind it and not over the ones in front.
         Rlgl.DrawRenderBatchActive();
@@ -252,7 +261,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Array.Clear(_transparent, 0, _transparentCount);
-        _fog.Draw(render, camera, _meshes.Get(Meshes.Disc, 0).Mesh, _cameraGl, _curvature, seconds);
+        _fog.Draw(render, camera, _cameraGl, _curvature, seconds);
 
 _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _curvature);
         Raylib.EndMode3D();
@@ -289,6 +298,17 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         Rlgl.EnableDepthMask();
     }
 
+    /// <summary>
+    /// Sends what is drawn so far to the GL. A software renderer rasterises each handed-over part on its
+    /// threads while this one goes on; two hand-overs a frame measured best (each costs a pass over the
+    /// picture's tiles).
+    /// </summary>
+    private static void HandOver()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlInfo.Flush();
+    }
+
     private static bool HasSkyMesh(IReadOnlyList<MeshRenderer> renderers)
     {
         for (var i = 0; i < renderers.Count; i++)
@@ -317,6 +337,8 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
     {
         var material = r.Material;
         var program = ProgramFor(material.Shader);
+        if (program == _lit && CullHoles.IsOpen(r)) program = _litHoles;
+        else if (program == _lit && material.Transparent) program = _litClear;
         var curved = r.Curved;
         if (!curved) program.Set(program.Curvature, 0f);
         if (program == _dome) SetDomeEffects(r);
@@ -361,7 +383,7 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
             return;
         }
 
-        var program = b.Key.Unlit ? _unlitInstanced : _litInstanced;
+        var program = b.Key.Unlit ? _unlitInstanced : b.Transparent ? _litClearInstanced : _litInstanced;
         if (!b.Key.Curved) program.Set(program.Curvature, 0f);
         program.SetDiffuse(b.Color);
         var mesh = _meshes.Get(b.Key.Mesh, b.Key.Seed).Mesh;

@@ -108,7 +108,21 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// Lit models, in three programs, because a software rasteriser runs every line of a fragment pass,
+    /// branches not taken included. Solid objects (<see cref="LitFragment"/>) skip the see-through look.
+    /// A pass that may discard loses the early depth test, so every hidden fragment would be shaded too:
+    /// only the program for objects with an open see-through hole (<see cref="LitHoleFragment"/>) carries
+    /// the check that drops fragments.
+    /// </summary>
+    public const string LitFragment = LitFragmentHead + LitFragmentBody + LitFragmentEnd;
+
+    /// <summary>See-through lit objects: the bubbles' clear middle, soft rim and glint.</summary>
+    public const string LitClearFragment = LitFragmentHead + LitFragmentBody + SeeThrough + LitFragmentEnd;
+
+    public const string LitHoleFragment = LitFragmentHead + CullHoles.FragmentCheck + LitFragmentBody + SeeThrough + LitFragmentEnd;
+
+    private const string LitFragmentHead = """
         #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
@@ -122,7 +136,9 @@ internal static class ShaderSources
 
         void main()
         {
-        """ + CullHoles.FragmentCheck + """
+        """;
+
+    private const string LitFragmentBody = """
             // Vertex alpha 250 marks a part's own colour, which the material does not tint.
             float own = 1.0 - step(0.002, abs(fragColor.a - 250.0 / 255.0));
             vec3 base = mix(colDiffuse.rgb * fragColor.rgb, fragColor.rgb, own);
@@ -130,6 +146,10 @@ internal static class ShaderSources
             // A creature under the laser flashes toward a hot white.
             vec3 n = normalize(fragNormal);
             vec3 lit = mix(shade(base, n), vec3(1.0, 0.93, 0.86), clamp(hitFlash, 0.0, 1.0));
+        """;
+
+    // A solid material arrives with alpha 1, so this changes nothing on it.
+    private const string SeeThrough = """
             if (colDiffuse.a < 0.999)
             {
                 // See-through lit things are bubbles: clear in the middle, a bright soft rim and a glint.
@@ -144,6 +164,9 @@ internal static class ShaderSources
                 lit = mix(lit * 0.45 + base * 0.7, vec3(0.8, 0.97, 1.0), rim * 0.9) + vec3(glint);
                 alpha = clamp(alpha * 0.8 + rim * 0.7 + glint, 0.0, 1.0);
             }
+        """;
+
+    private const string LitFragmentEnd = """
 
             finalColor = vec4(lit, alpha);
         }

@@ -37,8 +37,6 @@ internal sealed class ColliderGrid
     private int[]?[] _items = [];
     private int[] _counts = [];
 
-    // The change stamp of the last collider that came, went, moved or changed in each cell.
-    private int[] _cellStamps = [];
     private Entry[] _entries = new Entry[64];
     private int _entryCount;
     private int _freeSlot = -1;
@@ -54,47 +52,38 @@ internal sealed class ColliderGrid
     public Entry[] Entries => _entries;
     public List<int> Overflow { get; } = new();
 
-    /// <summary>Goes up at every change of a collider in the grid; see <see cref="ChangedSince"/>.</summary>
+    /// <summary>Goes up at every change of a collider in the grid.</summary>
     public int ChangeStamp { get; private set; }
 
-    private int _overflowStamp;
-    private int _layoutStamp;
-
     /// <summary>
-    /// True when a collider whose bounds touch the box (or any overflow collider) may have come, gone, moved
-    /// or changed since <paramref name="stamp"/>: every such change marks the cells it covered before and after.
+    /// The change stamp of the last change every body must hear of: an overflow collider (listed in no cell)
+    /// came, went, moved or changed, or the grid started over. A pair search older than this is stale.
     /// </summary>
-    public bool ChangedSince(int stamp, Vector3 min, Vector3 max)
-    {
-        if (_overflowStamp > stamp || _layoutStamp > stamp) return true;
-        if (!TryClampedRange(min, max, out var x0, out var z0, out var x1, out var z1)) return false;
-        var stamps = _cellStamps;
-        for (var z = z0; z <= z1; z++)
-        {
-            var row = (z - OriginZ) * Width - OriginX;
-            for (var x = x0; x <= x1; x++)
-            {
-                if (stamps[row + x] > stamp) return true;
-            }
-        }
+    public int WakeAllStamp { get; private set; }
 
-        return false;
-    }
-
+    // A collider came, goes, moved or changed: the pair searches of everyone listed in its cells (itself
+    // included) are stale. Called before a change with the old cells and after it with the new ones.
     private void Touch(Collider c)
     {
         var stamp = ++ChangeStamp;
         if (c.InOverflow)
         {
-            _overflowStamp = stamp;
+            WakeAllStamp = stamp;
             return;
         }
 
         if (!c.InGrid) return;
+        var entries = _entries;
         for (var z = c.CellZ0; z <= c.CellZ1; z++)
         {
             var row = (z - OriginZ) * Width - OriginX;
-            for (var x = c.CellX0; x <= c.CellX1; x++) _cellStamps[row + x] = stamp;
+            for (var x = c.CellX0; x <= c.CellX1; x++)
+            {
+                var index = row + x;
+                var list = _items[index];
+                var count = _counts[index];
+                for (var k = 0; k < count; k++) entries[list![k]].Collider!.Pairs?.Forget();
+            }
         }
     }
 
@@ -105,8 +94,7 @@ internal sealed class ColliderGrid
         _inverse = 1f / cellSize;
         _items = [];
         _counts = [];
-        _cellStamps = [];
-        _layoutStamp = ++ChangeStamp;
+        WakeAllStamp = ++ChangeStamp;
         Array.Clear(_entries);
         _entryCount = 0;
         _freeSlot = -1;
@@ -300,19 +288,16 @@ internal sealed class ColliderGrid
         var depth = nz1 - nz0 + 1;
         var items = new int[]?[width * depth];
         var counts = new int[width * depth];
-        var cellStamps = new int[width * depth];
         for (var z = 0; z < Depth; z++)
         {
             var from = z * Width;
             var to = (z + OriginZ - nz0) * width + (OriginX - nx0);
             Array.Copy(_items, from, items, to, Width);
             Array.Copy(_counts, from, counts, to, Width);
-            Array.Copy(_cellStamps, from, cellStamps, to, Width);
         }
 
         _items = items;
         _counts = counts;
-        _cellStamps = cellStamps;
         OriginX = nx0;
         OriginZ = nz0;
         Width = width;

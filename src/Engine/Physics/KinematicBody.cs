@@ -13,6 +13,10 @@ public sealed class KinematicBody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private bool _isKinematic;
+    private bool _inFlight;
+
+    // A body at rest has nothing to do in the fixed steps.
+    public KinematicBody() => FixedUpdateAsleep = true;
 
     /// <summary>When true, impulses are ignored and the velocities stay zero; turning it on ends a flight.</summary>
     public bool IsKinematic
@@ -53,7 +57,15 @@ public sealed class KinematicBody : Component
     }
 
     /// <summary>True from an impulse until the body lands (or its velocities are zeroed).</summary>
-    public bool InFlight { get; private set; }
+    public bool InFlight
+    {
+        get => _inFlight;
+        private set
+        {
+            _inFlight = value;
+            FixedUpdateAsleep = !value;
+        }
+    }
 
     /// <summary>Raised in the fixed step in which a flight ends on the ground.</summary>
     public event Action<KinematicBody>? Landed;

@@ -1,9 +1,9 @@
 namespace Domeworks.Engine;
 
 /// <summary>
-/// The trigger pairs a body's collider found in its last search, with the grid's change stamp then. While no
-/// collider near it (itself included) comes, goes, moves or changes, the next step takes these again instead
-/// of searching: bodies at rest among still colliders cost a look at their cells' stamps.
+/// The trigger pairs a body's collider found in its last search. Any collider that comes, goes, moves or
+/// changes in a cell the body is listed in forgets the search (<see cref="ColliderGrid"/>), so the next step
+/// takes these again instead of searching: a body at rest among still colliders costs nothing to look at.
 /// </summary>
 internal sealed class PairCache
 {

@@ -25,7 +25,9 @@ public sealed class PhysicsWorld
     // Colliders with a body: the only ones the trigger step searches from (static-vs-static never reports).
     private readonly List<Collider> _bodyColliders = new();
     private int _bodyEpochSeen;
-    private int _syncedChanges = int.MinValue;
+
+    // Transforms carrying registered colliders that changed since the last sync.
+    private readonly List<Transform> _moved = new();
     private int _stamp;
     private int _triggerCount;
     private bool _dropped;
@@ -167,6 +169,9 @@ public sealed class PhysicsWorld
         }
 
         c.Slot = _count;
+        var t = c.Transform;
+        t.PhysicsColliders++;
+        t.PhysicsWatcher = this;
         _colliders[_count] = c;
         _transforms[_count] = c.Transform;
         _versions[_count] = c.Transform.Version;
@@ -194,6 +199,8 @@ public sealed class PhysicsWorld
 
         _colliders[last] = null!;
         _transforms[last] = null!;
+        var t = c.Transform;
+        if (--t.PhysicsColliders == 0) t.PhysicsWatcher = null;
         _count = last;
         c.Slot = -1;
         c.Owner = null;
@@ -216,26 +223,33 @@ public sealed class PhysicsWorld
 
     internal void BodiesChanged() => BodyEpoch++;
 
+    internal void TransformMoved(Transform t) => _moved.Add(t);
+
     /// <summary>Re-buckets colliders whose transform changed since they were last bucketed (none when nothing moved).</summary>
     private void Sync()
     {
         // Registration and size changes bucket at once, so only transform moves are left to find here.
-        var changes = Transform.ChangeCount;
-        if (changes == _syncedChanges) return;
-        _syncedChanges = changes;
-        var transforms = _transforms;
+        if (_moved.Count == 0) return;
         var versions = _versions;
-        for (var i = 0; i < _count; i++)
+        for (var m = 0; m < _moved.Count; m++)
         {
-            var version = transforms[i].Version;
-            if (version == versions[i]) continue;
-            versions[i] = version;
-            var c = _colliders[i];
-            c.EnsureShape();
-            _grid.Move(c);
-            // A version change may also be a new parent, and with it a new body.
-            RefreshBody(c);
+            var t = _moved[m];
+            t.PhysicsQueued = false;
+            var components = t.SceneObject.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is not Collider c || c.Owner != this) continue;
+                var version = t.Version;
+                if (version == versions[c.Slot]) continue;
+                versions[c.Slot] = version;
+                c.EnsureShape();
+                _grid.Move(c);
+                // A version change may also be a new parent, and with it a new body.
+                RefreshBody(c);
+            }
         }
+
+        _moved.Clear();
     }
 
     private void RefreshBody(Collider c)
@@ -584,14 +598,14 @@ public sealed class PhysicsWorld
             for (var i = 0; i < _count; i++) RefreshBody(_colliders[i]);
         }
 
+        var wakeAll = _grid.WakeAllStamp;
         for (var i = 0; i < _bodyColliders.Count; i++)
         {
             var self = _bodyColliders[i];
-            var body = self.AttachedBody;
-            if (body is null) continue;
             var cache = self.Pairs!;
-            if (ReuseUnchangedPairs && cache.Stamp >= 0 && cache.BodyEpoch == BodyEpoch &&
-                !_grid.ChangedSince(cache.Stamp, self.WorldBounds.Min, self.WorldBounds.Max))
+            // A change in a cell forgets the searches of the colliders listed there; an overflow body is listed
+            // in none, so it searches every step.
+            if (ReuseUnchangedPairs && cache.Stamp >= wakeAll && cache.BodyEpoch == BodyEpoch && self.InGrid)
             {
                 for (var k = 0; k < cache.Count; k++)
                 {
@@ -602,6 +616,8 @@ public sealed class PhysicsWorld
                 continue;
             }
 
+            var body = self.AttachedBody;
+            if (body is null) continue;
             cache.Begin();
             PairSearches++;
             var test = new PairTest { Self = self, Body = body };

@@ -13,6 +13,8 @@ public sealed class FogMask
     private readonly bool[] _dirtyRows;
     private readonly int _discCellCount;
     private int _dirtyRowCount;
+    private int _clearRadiusVersion = -1;
+    private float _clearRadius;
 
     /// <param name="radius">Half the side of the covered square; the disc of this radius is the planet.</param>
     /// <param name="resolution">Cells along one side.</param>
@@ -95,6 +97,66 @@ public sealed class FogMask
         }
     }
 
+    /// <summary>
+    /// <see cref="SetAlpha"/> for the disc at <paramref name="local"/>, when the disc of the same radius at
+    /// <paramref name="previous"/> holds <paramref name="alpha"/> already (a circle that follows a walker): the
+    /// cells well inside the old disc are not visited again. The cells and rows changed are the same.
+    /// </summary>
+    public void SetAlphaMoved(Vector3 previous, Vector3 local, float radius, byte alpha)
+    {
+        if (!(radius > 0f) || !float.IsFinite(local.X) || !float.IsFinite(local.Z)) return;
+        if (!float.IsFinite(previous.X) || !float.IsFinite(previous.Z))
+        {
+            SetAlpha(local, radius, alpha);
+            return;
+        }
+
+        var cx = (local.X + Radius) / CellSize;
+        var cy = (local.Z + Radius) / CellSize;
+        var px = (previous.X + Radius) / CellSize;
+        var py = (previous.Z + Radius) / CellSize;
+        var r = radius / CellSize;
+        var x0 = Math.Max(0, (int)MathF.Floor(cx - r));
+        var x1 = Math.Min(Resolution - 1, (int)MathF.Ceiling(cx + r));
+        var y0 = Math.Max(0, (int)MathF.Floor(cy - r));
+        var y1 = Math.Min(Resolution - 1, (int)MathF.Ceiling(cy + r));
+        var r2 = r * r;
+        for (var y = y0; y <= y1; y++)
+        {
+            var dy = y + 0.5f - cy;
+            var row = y * Resolution;
+
+            // The old disc's cells in this row, less one at each end: inside it by a margin no rounding reaches.
+            var skip0 = int.MaxValue;
+            var skip1 = int.MinValue;
+            var pdy = y + 0.5f - py;
+            var half2 = r2 - pdy * pdy;
+            if (half2 > 4f)
+            {
+                var half = MathF.Sqrt(half2) - 1f;
+                skip0 = (int)MathF.Ceiling(px - 0.5f - half);
+                skip1 = (int)MathF.Floor(px - 0.5f + half);
+            }
+
+            var changed = false;
+            for (var x = x0; x <= x1; x++)
+            {
+                if (x >= skip0 && x <= skip1)
+                {
+                    x = skip1;
+                    continue;
+                }
+
+                var dx = x + 0.5f - cx;
+                if (dx * dx + dy * dy > r2 || _cells[row + x] == alpha) continue;
+                _cells[row + x] = alpha;
+                changed = true;
+            }
+
+            if (changed) MarkDirty(y, y);
+        }
+    }
+
     /// <summary>The alpha of the cell under a point (x and z relative to the centre); 255 outside the grid.</summary>
     public byte AlphaAt(Vector3 local)
     {
@@ -121,6 +183,40 @@ public sealed class FogMask
 
         return (float)cleared / _discCellCount;
     }
+
+    /// <summary>
+    /// The radius of the disc round the centre in which every cell is wholly clear (alpha 0): the distance
+    /// to the nearest point of the nearest cell holding any fog, so nothing inside it has fog to draw.
+    /// Infinity when no cell holds fog. Worked out again only after a change.
+    /// </summary>
+    public float ClearRadius()
+    {
+        if (_clearRadiusVersion == Version) return _clearRadius;
+        _clearRadiusVersion = Version;
+        var half = Resolution * 0.5f;
+        var best = float.PositiveInfinity; // in cells, squared
+        for (var y = 0; y < Resolution; y++)
+        {
+            // Distance from the centre to the row's nearest edge.
+            var dy = Gap(y, half);
+            var dy2 = dy * dy;
+            if (dy2 >= best) continue;
+            var row = y * Resolution;
+            for (var x = 0; x < Resolution; x++)
+            {
+                if (_cells[row + x] == 0) continue;
+                var dx = Gap(x, half);
+                var d2 = dx * dx + dy2;
+                if (d2 < best) best = d2;
+            }
+        }
+
+        _clearRadius = float.IsPositiveInfinity(best) ? best : MathF.Sqrt(best) * CellSize;
+        return _clearRadius;
+    }
+
+    /// <summary>How far cell <paramref name="i"/> (spanning [i, i + 1)) lies from the centre line at <paramref name="half"/>, in cells.</summary>
+    private static float Gap(int i, float half) => i + 1 <= half ? half - (i + 1) : i >= half ? i - half : 0f;
 
     /// <summary>Marks every row for the next upload.</summary>
     public void MarkAllDirty() => MarkDirty(0, Resolution - 1);

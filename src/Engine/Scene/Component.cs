@@ -49,6 +49,27 @@ public abstract class Component
     /// <summary>Registration order, stable for the component's life; update order follows it.</summary>
     internal long Order { get; set; }
 
+    // Left out of the fixed steps (see FixedUpdateAsleep), and whether it still sits in the fixed list.
+    internal bool FixedAsleep { get; set; }
+    internal bool InFixedList { get; set; }
+
+    /// <summary>
+    /// While true the engine leaves this component out of the fixed steps, at no cost per step: for components
+    /// whose FixedUpdate has nothing to do until something happens to them (a body at rest). Woken during a
+    /// fixed pass, it runs in that pass if its turn is still to come, as a FixedUpdate checking a flag would.
+    /// </summary>
+    protected bool FixedUpdateAsleep
+    {
+        get => FixedAsleep;
+        set
+        {
+            if (FixedAsleep == value) return;
+            var lifecycle = SceneObject?.World?.Lifecycle;
+            if (lifecycle is null) FixedAsleep = value;
+            else lifecycle.SetFixedAsleep(this, value);
+        }
+    }
+
     public int InstanceId { get; private set; }
 
     /// <summary>True for null, destroyed components and components on destroyed objects.</summary>

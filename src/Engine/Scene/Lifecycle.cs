@@ -21,6 +21,13 @@ internal sealed class Lifecycle
     private long _order;
     private bool _listsDirty;
 
+    // The fixed pass under way: the index visited, the end it runs to and the last order it started with
+    // (-1 when none runs); and whether components fell asleep in the fixed list since the last pass.
+    private int _fixedIndex = -1;
+    private int _fixedEnd;
+    private long _fixedPassOrder;
+    private bool _fixedSleepers;
+
     public Lifecycle(World world) => _world = world;
 
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -212,7 +219,12 @@ internal sealed class Lifecycle
         c.Order = ++_order;
         c.IsRegistered = true;
         var hooks = c.Hooks;
-        if ((hooks & ComponentHooks.FixedUpdate) != 0) _fixed.Add(c);
+        if ((hooks & ComponentHooks.FixedUpdate) != 0 && !c.FixedAsleep)
+        {
+            _fixed.Add(c);
+            c.InFixedList = true;
+        }
+
         if ((hooks & ComponentHooks.Update) != 0) _update.Add(c);
         if ((hooks & ComponentHooks.LateUpdate) != 0) _late.Add(c);
         if ((hooks & ComponentHooks.FocusLost) != 0) _focus.Add(c);
@@ -234,7 +246,76 @@ internal sealed class Lifecycle
         _startBatch.Clear();
     }
 
-    public void RunFixedUpdate() => RunList(_fixed, Phase.Fixed);
+    public void RunFixedUpdate()
+    {
+        // Components registered during this pass wait for the next one (they need Start first).
+        _fixedEnd = _fixed.Count;
+        _fixedPassOrder = _order;
+        try
+        {
+            for (_fixedIndex = 0; _fixedIndex < _fixedEnd; _fixedIndex++)
+            {
+                var c = _fixed[_fixedIndex];
+                if (c.FixedAsleep || !c.IsStarted || !c.IsActiveAndEnabled) continue;
+                try
+                {
+                    c.FixedUpdate();
+                }
+                catch (Exception ex)
+                {
+                    _world.Report(ex, $"{c.GetType().Name}.{Phase.Fixed} on '{c.SceneObject.Name}'");
+                }
+            }
+        }
+        finally
+        {
+            _fixedIndex = -1;
+        }
+
+        if (!_fixedSleepers) return;
+        _fixedSleepers = false;
+        _fixed.RemoveAll(static c =>
+        {
+            if (!c.FixedAsleep) return false;
+            c.InFixedList = false;
+            return true;
+        });
+    }
+
+    /// <summary>Puts a component's fixed steps to sleep or wakes them; a woken one goes back to its place in order.</summary>
+    public void SetFixedAsleep(Component c, bool asleep)
+    {
+        c.FixedAsleep = asleep;
+        if (asleep)
+        {
+            // Skipped from now on, taken out of the list after the next pass.
+            if (c.InFixedList) _fixedSleepers = true;
+            return;
+        }
+
+        if (c.InFixedList || !c.IsRegistered || c.IsDestroyed || (c.Hooks & ComponentHooks.FixedUpdate) == 0) return;
+        var index = FixedInsertIndex(c.Order);
+        _fixed.Insert(index, c);
+        c.InFixedList = true;
+        if (_fixedIndex < 0) return;
+        // A pass is under way: keep its place, and let the woken one run in it when its turn is still to come.
+        if (index <= _fixedIndex) _fixedIndex++;
+        if (c.Order <= _fixedPassOrder) _fixedEnd++;
+    }
+
+    // The first place in the fixed list (ordered by registration) after every component registered before this order.
+    private int FixedInsertIndex(long order)
+    {
+        int lo = 0, hi = _fixed.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_fixed[mid].Order < order) lo = mid + 1;
+            else hi = mid;
+        }
+
+        return lo;
+    }
 
     public void RunUpdate() => RunList(_update, Phase.Update);
 
@@ -269,7 +350,6 @@ internal sealed class Lifecycle
             {
                 switch (phase)
                 {
-                    case Phase.Fixed: c.FixedUpdate(); break;
                     case Phase.Update: c.Update(); break;
                     default: c.LateUpdate(); break;
                 }

@@ -29,8 +29,10 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip unchanged work.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Bumped on every change of any transform; physics skips its re-bucketing scan while it stands still.</summary>
-    internal static int ChangeCount { get; private set; }
+    // The physics world holding colliders on this object, told once of a change until it has looked.
+    internal PhysicsWorld? PhysicsWatcher;
+    internal int PhysicsColliders;
+    internal bool PhysicsQueued;
 
     public Transform GetChild(int index) => _children[index];
 
@@ -198,7 +200,12 @@ public sealed class Transform
     {
         _dirty = true;
         Version++;
-        ChangeCount++;
+        if (PhysicsWatcher is { } physics && !PhysicsQueued)
+        {
+            PhysicsQueued = true;
+            physics.TransformMoved(this);
+        }
+
         foreach (var child in _children) child.MarkDirty();
     }
 

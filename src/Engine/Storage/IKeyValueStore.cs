@@ -12,6 +12,16 @@ public interface IKeyValueStore : IDisposable
     void DeleteKey(string key);
     void DeleteAll();
     void Flush();                           // commits everything set or deleted since the last flush
+
+    /// <summary>
+    /// <see cref="Flush"/>, unless it would wait for the store's own background work; then it returns false,
+    /// writes nothing and keeps everything queued for a later flush.
+    /// </summary>
+    bool TryFlush()
+    {
+        Flush();
+        return true;
+    }
     IReadOnlyCollection<string> Keys { get; } // snapshot of keys currently present (for diagnostics/tests)
 
     /// <summary>

@@ -79,6 +79,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     private IBackgroundWork? _checkpointWork;
     private WalCheckpointJob? _checkpointJob;
 
+    // Held by every commit and by the checkpoint worker while it starts the journal over.
+    private readonly object _journalGate = new();
+
     // True while the journal may have started over since the header was last written into it.
     private bool _identityDue = true;
     private bool _disposed;
@@ -235,7 +238,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (IsReadOnly) return;
         _checkpointWork = work;
-        _checkpointJob ??= new WalCheckpointJob(FilePath);
+        _checkpointJob ??= new WalCheckpointJob(FilePath, _journalGate, _stampIdentity.CommandText);
     }
 
     /// <summary>
@@ -359,6 +362,45 @@ public sealed class SqliteKeyValueStore : IKeyValueStore
     public void Flush()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        lock (_journalGate) FlushHeld();
+    }
+
+    /// <summary>
+    /// <see cref="Flush"/>, unless the checkpoint worker is starting the journal over right now: then false,
+    /// nothing is written and the changes stay queued, so a frame never waits for the disk work of a checkpoint.
+    /// </summary>
+    public bool TryFlush()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!Monitor.TryEnter(_journalGate)) return false;
+        try
+        {
+            FlushHeld();
+            return true;
+        }
+        finally
+        {
+            Monitor.Exit(_journalGate);
+        }
+    }
+
+    /// <summary>Test hook: the gate commits and the journal's restart share.</summary>
+    internal object JournalGate => _journalGate;
+
+    /// <summary>Checkpoint runs that also started the journal over, sparing the next commit.</summary>
+    internal int JournalRestartsOnWorker => _checkpointJob?.Restarts ?? 0;
+
+    /// <summary>Test hook: how long a checkpoint run waits for a commit under way before leaving the restart to it.</summary>
+    internal TimeSpan JournalRestartWait
+    {
+        set
+        {
+            if (_checkpointJob is not null) _checkpointJob.RestartWait = value;
+        }
+    }
+
+    private void FlushHeld()
+    {
         if (!HasPendingChanges)
         {
             // Everything is on disk, so an earlier failure no longer costs anything.

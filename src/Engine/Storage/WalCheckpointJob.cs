@@ -16,7 +16,23 @@ internal sealed class WalCheckpointJob : IBackgroundJob
     private bool _running;
     private bool _closed;
 
-    public WalCheckpointJob(string path) => _path = path;
+    private readonly object? _journalGate;
+    private readonly string? _stampIdentity;
+
+    /// <param name="journalGate">Held by the store's commits; with it free, the job starts the journal over itself.</param>
+    /// <param name="stampIdentity">The statement that writes the save's identity, the first page a journal must carry.</param>
+    public WalCheckpointJob(string path, object? journalGate = null, string? stampIdentity = null)
+    {
+        _path = path;
+        _journalGate = journalGate;
+        _stampIdentity = stampIdentity;
+    }
+
+    /// <summary>Runs that started the journal over after folding it in (so the game's next commit did not).</summary>
+    public int Restarts { get; private set; }
+
+    /// <summary>How long a run waits for a commit under way to end before leaving the restart to the next commit.</summary>
+    public TimeSpan RestartWait { get; set; } = TimeSpan.FromMilliseconds(5);
 
     /// <summary>Posted and not finished yet.</summary>
     public bool Busy
@@ -89,7 +105,11 @@ internal sealed class WalCheckpointJob : IBackgroundJob
             }
 
             int result = raw.sqlite3_wal_checkpoint_v2(_db, "main", raw.SQLITE_CHECKPOINT_PASSIVE, out int log, out int done);
-            if (result == raw.SQLITE_OK && log >= 0 && done == log) Completed++;
+            if (result == raw.SQLITE_OK && log >= 0 && done == log)
+            {
+                Completed++;
+                if (log > 0) TryRestartJournal();
+            }
         }
         finally
         {
@@ -99,6 +119,27 @@ internal sealed class WalCheckpointJob : IBackgroundJob
                 _running = false;
                 Monitor.PulseAll(_gate);
             }
+        }
+    }
+
+    /// <summary>
+    /// The journal is all in the file: the first write after this starts it over, syncing its header and
+    /// cutting the file back, which costs the game's next commit a millisecond or two. Between two commits this
+    /// run does it instead (a truncating checkpoint, then the identity as the journal's first page); a commit
+    /// takes a fraction of a millisecond, so it waits a little for one under way, and past that, or with
+    /// anything else in the way, it leaves the restart to the next commit as before.
+    /// </summary>
+    private void TryRestartJournal()
+    {
+        if (_journalGate is null || _stampIdentity is null || !Monitor.TryEnter(_journalGate, RestartWait)) return;
+        try
+        {
+            if (raw.sqlite3_wal_checkpoint_v2(_db!, "main", raw.SQLITE_CHECKPOINT_TRUNCATE, out _, out _) != raw.SQLITE_OK) return;
+            if (raw.sqlite3_exec(_db!, _stampIdentity) == raw.SQLITE_OK) Restarts++;
+        }
+        finally
+        {
+            Monitor.Exit(_journalGate);
         }
     }
 

@@ -33,6 +33,9 @@ public class MoveToPositionCirculinearCMB : CollectableMovementBehavior
 
     public override bool IsMoving => _moveToCollector;
 
+    // Only a flight has work in the fixed steps; hundreds of bubbles wait on the ground.
+    public MoveToPositionCirculinearCMB() => FixedUpdateAsleep = true;
+
     protected override void OnCreated()
     {
         _rb = GetComponent<KinematicBody>();
@@ -52,6 +55,7 @@ public class MoveToPositionCirculinearCMB : CollectableMovementBehavior
         _timer = 0f;
         if (_model is not null && !_moveToCollector) _modelScale = _model.LocalScale;
         _moveToCollector = true;
+        FixedUpdateAsleep = false;
     }
 
     protected override void FixedUpdate()
@@ -92,6 +96,7 @@ public class MoveToPositionCirculinearCMB : CollectableMovementBehavior
     {
         if (_model is not null && _moveToCollector) _model.LocalScale = _modelScale;
         _moveToCollector = false;
+        FixedUpdateAsleep = true;
     }
 
     public override void ResetObject()
@@ -99,7 +104,6 @@ public class MoveToPositionCirculinearCMB : CollectableMovementBehavior
         EndFlight();
         _collectionPoint = null;
         _movementCompletedCallback = null;
-        _moveToCollector = false;
         _moveTween?.Kill();
         _moveTween = null;
         if (_rb is null) return;

@@ -49,16 +49,23 @@ public class FogOfWarController : Component
         if (IsGone(dome) || player is null || player.SceneObject.IsDestroyed || IsGone(fogRenderer)) return;
         // The dome's circle stays clear until the mask is reset: walk its cells again only when it moved or grew.
         var mask = fogRenderer!.Mask;
+        var untouched = mask == _clearedMask && mask.Version == _clearedVersion;
         var center = dome!.Transform.Position;
         var radius = dome.DomeRadius + domeFowRadiusOffset;
-        if (mask != _clearedMask || mask.Version != _clearedVersion || center != _clearedCenter || radius > _clearedRadius)
+        if (!untouched || center != _clearedCenter || radius > _clearedRadius)
         {
             fogRenderer.SetAlpha(center, radius, Cleared);
             _clearedCenter = center;
             _clearedRadius = radius;
         }
 
-        fogRenderer.SetAlpha(player.Position, playerFowRadius, Cleared);
+        // The player's last circle is still clear while nothing but these circles wrote the mask: only the
+        // cells it did not cover need a look.
+        var playerLocal = player.Position - fogRenderer.Transform.Position;
+        if (untouched && playerFowRadius == _playerRadius) mask.SetAlphaMoved(_playerLocal, playerLocal, playerFowRadius, Cleared);
+        else mask.SetAlpha(playerLocal, playerFowRadius, Cleared);
+        _playerLocal = playerLocal;
+        _playerRadius = playerFowRadius;
         _clearedMask = mask;
         _clearedVersion = mask.Version;
     }
@@ -67,6 +74,8 @@ public class FogOfWarController : Component
     private int _clearedVersion;
     private System.Numerics.Vector3 _clearedCenter;
     private float _clearedRadius;
+    private System.Numerics.Vector3 _playerLocal;
+    private float _playerRadius = float.NaN;
 
     private void GiveCamera()
     {

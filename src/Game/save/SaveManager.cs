@@ -6,9 +6,10 @@ namespace Torvin.SaveManager;
 /// The one gateway between the game's records and the persistent store: serialize, encrypt, store under a
 /// key. A record's JSON is written at once (the record may change right after); turning it into its stored
 /// text runs on the world's background work, off the frame. Everything saved during a frame is committed
-/// together at the end of that frame, or of a later one (a few at most) while its records are still being
-/// encoded, and at a focus loss or quit, which waits for them; so related records never land apart and a
-/// burst of saves costs one commit. Unreadable stored values are kept aside, logged once and read as absent.
+/// together at the end of the next frame (so the frame of a game event does not pay for the commit too), or
+/// of a later one (a few at most) while its records are still being encoded, and at a focus loss or quit,
+/// which waits for them; so related records never land apart and a burst of saves costs one commit.
+/// Unreadable stored values are kept aside, logged once and read as absent.
 /// A failed commit keeps the changes in the store and is retried on a growing timer, never every frame.
 /// </summary>
 public sealed class SaveManager : Component
@@ -37,6 +38,10 @@ public sealed class SaveManager : Component
     private bool _canSave;
 
     private bool _commitPending;
+
+    // The frame of the first change not committed yet (-1 when none): a frame's own changes wait for the next
+    // frame's end, so a frame that saves does not also pay for the commit.
+    private int _changedSinceFrame = -1;
     private float _retryDelay;
     private float _retryTimer;
     private int _failureCount;
@@ -55,7 +60,7 @@ public sealed class SaveManager : Component
 
     public bool CanSave => _canSave;
 
-    /// <summary>Changes wait in the store for a commit (the end of the frame, or the next retry).</summary>
+    /// <summary>Changes wait in the store for a commit (the end of the next frame, or the next retry).</summary>
     public bool HasPendingFlush => _commitPending || _inFlight.Count > 0;
 
     /// <summary>Commits that failed since the game started.</summary>
@@ -129,7 +134,7 @@ public sealed class SaveManager : Component
 
     public void SetCanSave(bool value) => _canSave = value;
 
-    /// <summary>Stores the record under <paramref name="id"/>; it is committed with everything else of this frame.</summary>
+    /// <summary>Stores the record under <paramref name="id"/>; it is committed with everything else of this frame, at the next one's end.</summary>
     public void SaveData(string id, object saveData)
     {
         if (!_canSave) return;
@@ -148,6 +153,7 @@ public sealed class SaveManager : Component
         job.PrepareSave(id, useEncryption);
         _inFlight.Enqueue(job);
         _recordsSaved++;
+        NoteChange();
         World.Current.Work.Post(job);
         StoreEncoded();
     }
@@ -162,6 +168,7 @@ public sealed class SaveManager : Component
             var job = _freeJobs.Count > 0 ? _freeJobs.Pop() : new SaveEncodeJob(_recordEncoder);
             job.PrepareDelete(id);
             _inFlight.Enqueue(job);
+            NoteChange();
             return;
         }
 
@@ -169,10 +176,20 @@ public sealed class SaveManager : Component
         if (!store.HasKey(id)) return;
         store.DeleteKey(id);
         _commitPending = true;
+        NoteChange();
     }
 
     /// <summary>For writers that set values in the store themselves: commit them with this frame's changes.</summary>
-    public void RequestCommit() => _commitPending = true;
+    public void RequestCommit()
+    {
+        _commitPending = true;
+        NoteChange();
+    }
+
+    private void NoteChange()
+    {
+        if (_changedSinceFrame < 0) _changedSinceFrame = Time.FrameCount;
+    }
 
     /// <summary>
     /// Commits what waits now, whatever the retry timer says; used when the game is about to stop. True when
@@ -280,7 +297,7 @@ public sealed class SaveManager : Component
 
         _framesDeferred = 0;
 
-        if (!_commitPending) return;
+        if (!_commitPending || _changedSinceFrame == Time.FrameCount) return;
         if (_retryDelay > 0f)
         {
             // A hair of slack, so a delay of whole seconds is not missed by a rounding of the frame times.
@@ -288,7 +305,7 @@ public sealed class SaveManager : Component
             if (_retryTimer > 1e-4f) return;
         }
 
-        TryCommit();
+        TryCommit(wait: false);
     }
 
     // Every component has saved by now; a quit or a switch away must not wait for the next frame.
@@ -337,11 +354,14 @@ public sealed class SaveManager : Component
         }
     }
 
-    private bool TryCommit()
+    /// <param name="wait">False at a frame's end: a store busy with its own upkeep is left to the next frame.</param>
+    private bool TryCommit(bool wait = true)
     {
         try
         {
-            World.Current.Store.Flush();
+            var store = World.Current.Store;
+            if (wait) store.Flush();
+            else if (!store.TryFlush()) return false;
         }
         catch (Exception ex)
         {
@@ -360,6 +380,7 @@ public sealed class SaveManager : Component
         }
 
         _commitPending = false;
+        _changedSinceFrame = -1;
         _commitCount++;
         if (_retryDelay > 0f)
         {

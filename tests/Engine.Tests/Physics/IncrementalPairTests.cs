@@ -64,6 +64,12 @@ public sealed class IncrementalPairTests : IDisposable
         { "zone shrinks away", "zone-item item-zone" },
         { "a second zone moves onto the item", "zone~item item~zone item+other other+item" },
         { "item body removed", "zone-item item-zone" },
+        // Into another cell at once: the item is listed in the new cells and searches there.
+        { "item teleported onto the other zone", "zone-item item-zone item+other other+item" },
+        // Too large for the cells: listed in none, so it is seen by every body.
+        { "a zone spread over everything", "zone~item item~zone item+huge huge+item" },
+        // A body listed in no cell searches every step, so a change it is not told of is still seen.
+        { "item grown over everything, then the other zone stops triggering", "item-other other-item zone~item item~zone" },
     };
 
     [Theory]
@@ -72,7 +78,7 @@ public sealed class IncrementalPairTests : IDisposable
     {
         var zone = Make(s => s.Sphere("zone", new(0.2f, 0, 0.2f), 1.2f, trigger: true));
         var item = Make(s => Item(s, "item", new(1f, 0, 1f)));
-        var other = Make(s => s.Sphere("other", new(2.6f, 0, 2.6f), 0.4f, trigger: true));
+        var other = Make(s => s.Sphere("other", new(10.6f, 0, 2.6f), 0.4f, trigger: true));
         Assert.Equal("zone+item item+zone", Step());
         for (var i = 0; i < 3; i++) Assert.Equal("zone~item item~zone", Step());
 
@@ -97,6 +103,17 @@ public sealed class IncrementalPairTests : IDisposable
                 break;
             case "item body removed":
                 item.Do(c => Component.Destroy(c.SceneObject.GetComponent<KinematicBody>()));
+                break;
+            case "item teleported onto the other zone":
+                item.Do(c => c.SceneObject.GetComponent<KinematicBody>()!.MovePosition(new Vector3(10.4f, 0, 2.4f)));
+                break;
+            case "a zone spread over everything":
+                Make(s => s.Box("huge", new(0, 0, 0), new Vector3(4000f, 1f, 4000f), trigger: true));
+                break;
+            case "item grown over everything, then the other zone stops triggering":
+                item.Do(c => ((SphereCollider)c).Radius = 3000f);
+                Assert.Equal("zone~item item~zone item+other other+item", Step());
+                other.Do(c => c.IsTrigger = false);
                 break;
         }
 

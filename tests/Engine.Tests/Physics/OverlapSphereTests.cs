@@ -170,7 +170,7 @@ public sealed class OverlapSphereTests : IDisposable
     {
         var mover = _scene.Sphere("mover", new(1, 0, 1), 0.5f);
         var parent = _scene.Object("parent", new(-1, 0, -1));
-        _scene.Object("carried", Vector3.Zero, parent).AddComponent<BoxCollider>();
+        var carried = _scene.Object("carried", Vector3.Zero, parent).AddComponent<BoxCollider>();
         var grower = _scene.Sphere("grower", new(3.9f, 0, 20), 0.05f);
         Assert.Equal("mover", _scene.Overlap(new(1, 0, 1), 0.1f));
 
@@ -190,6 +190,21 @@ public sealed class OverlapSphereTests : IDisposable
         var results = new Collider[4];
         Assert.Equal(1, Engine.Physics.OverlapSphere(new(900, 0, 900), 0.1f, LayerMask.Everything, results));
         Assert.Same(mover, results[0]);
+
+        // Moved again after a query, and carried away while switched off.
+        mover.Transform.Position = new(12, 0, -25);
+        carried.Enabled = false;
+        parent.Transform.Position = new(-60, 0, 37);
+        carried.Enabled = true;
+        Assert.Equal("", _scene.Overlap(new(900, 0, 900), 0.1f));
+        Assert.Equal("mover", _scene.Overlap(new(12, 0, -25), 0.1f));
+        Assert.Equal("carried", _scene.Overlap(new(-60, 0, 37), 0.1f));
+
+        // Handed to another parent, it follows that one.
+        carried.Transform.SetParent(mover.Transform, worldPositionStays: false);
+        mover.Transform.Position = new(20, 0, 20);
+        Assert.Equal("", _scene.Overlap(new(-60, 0, 37), 0.1f));
+        Assert.Equal("mover,carried", _scene.Overlap(new(20, 0, 20), 0.1f));
     }
 
     private static T WithCenter<T>(T c, Vector3 center) where T : Collider

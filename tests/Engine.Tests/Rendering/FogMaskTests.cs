@@ -132,6 +132,40 @@ public sealed class FogMaskTests
         Assert.DoesNotContain(fog, world.Render.FogRenderers);
     }
 
+    [Theory]
+    // Walking (sub-cell and cell-sized steps), running, a teleport, standing still, and a walk off the edge.
+    [InlineData(0.05f, 0)]
+    [InlineData(0.6f, 0)]
+    [InlineData(2.5f, 0)]
+    [InlineData(0.6f, 60f)]
+    [InlineData(0f, 0)]
+    [InlineData(0.6f, -130f)]
+    public void A_circle_moved_from_its_last_place_changes_what_a_full_circle_would(float step, float jumpAt)
+    {
+        // Half-unit cells, a ten-unit circle, as around the astronaut. One mask takes the moved circle, one the full one.
+        var moved = new FogMask(radius: 40f, resolution: 160);
+        var full = new FogMask(radius: 40f, resolution: 160);
+        var random = new Random(5);
+        var at = new Vector3(-20f, 0f, 3f);
+        moved.SetAlpha(at, 10f, 0);
+        full.SetAlpha(at, 10f, 0);
+        for (var i = 0; i < 300; i++)
+        {
+            var heading = random.NextSingle() * MathF.Tau;
+            var next = at + new Vector3(MathF.Cos(heading), 0f, MathF.Sin(heading)) * step;
+            if (i == 150 && jumpAt != 0f) next = new Vector3(jumpAt, 0f, -jumpAt * 0.3f);
+            moved.SetAlphaMoved(at, next, 10f, 0);
+            full.SetAlpha(next, 10f, 0);
+            at = next;
+
+            Assert.Equal(full.Version, moved.Version);
+            Assert.Equal(TakeRuns(full), TakeRuns(moved));
+        }
+
+        Assert.True(full.Cells.SequenceEqual(moved.Cells));
+        Assert.True(full.ClearedShare() > 0.05f || jumpAt < -100f);
+    }
+
     [Fact]
     public void Clearing_a_moving_circle_and_taking_its_rows_allocates_nothing()
     {
@@ -143,10 +177,35 @@ public sealed class FogMaskTests
         for (var i = 0; i < 200; i++)
         {
             mask.SetAlpha(new Vector3(-40f + i * 0.4f, 0f, i * 0.1f), 10f, 0);
+            mask.SetAlphaMoved(new Vector3(-40f + i * 0.4f, 0f, i * 0.1f), new Vector3(-39.6f + i * 0.4f, 0f, i * 0.1f), 10f, 0);
             var from = 0;
             while (mask.TakeDirtyRun(from, out var first, out var count)) from = first + count;
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+    [Fact]
+    public void The_clear_radius_reaches_the_nearest_fogged_cell_and_follows_later_changes()
+    {
+        var mask = Mask();
+        Assert.Equal(0f, mask.ClearRadius());
+
+        // Radius 3 clears the cells whose centres lie within 3; the nearest one left is (7, 7), whose corner
+        // nearest the centre is at (2, 2).
+        mask.SetAlpha(Vector3.Zero, 3f, 0);
+        Assert.Equal(MathF.Sqrt(8f), mask.ClearRadius(), 4);
+        for (var a = 0; a < 64; a++)
+        {
+            var angle = a * MathF.Tau / 64f;
+            var inside = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * (mask.ClearRadius() - 0.01f);
+            Assert.Equal(0, mask.AlphaAt(inside));
+        }
+
+        // Fog coming back near the centre pulls the radius in at once.
+        mask.SetAlpha(new Vector3(1.5f, 0f, 0.5f), 0.2f, 128);
+        Assert.Equal(1f, mask.ClearRadius(), 4);
+
+        mask.Reset(0);
+        Assert.True(float.IsPositiveInfinity(mask.ClearRadius()));
     }
 }

@@ -77,12 +77,10 @@ public sealed class SqliteCheckpointTests : IDisposable
         foreach (var (key, value) in expected) Assert.True(reopened.GetString(key) == value, key);
     }
 
-    [Fact]
-    public void A_checkpoint_on_the_worker_lets_the_next_commit_restart_the_journal()
+    private static long JournalLength(string savePath) => new FileInfo(savePath + "-wal").Length;
+
+    private void FillToCheckpoint(SqliteKeyValueStore store)
     {
-        var work = new HeldWork();
-        using var store = new SqliteKeyValueStore(SavePath);
-        store.CheckpointOn(work);
         int i = 0;
         while (store.BackgroundCheckpoints == 0)
         {
@@ -91,16 +89,94 @@ public sealed class SqliteCheckpointTests : IDisposable
             i++;
         }
 
-        long before = new FileInfo(SavePath + "-wal").Length;
+        long before = JournalLength(SavePath);
         Assert.True(before >= SqliteKeyValueStore.CheckpointJournalBytes);
         store.SetString("k0", Value(-1));
         store.Flush();
-        Assert.True(new FileInfo(SavePath + "-wal").Length > before, "nothing may fold the journal in before the worker runs");
+        Assert.True(JournalLength(SavePath) > before, "nothing may fold the journal in before the worker runs");
+    }
 
-        work.RunAll();
+    [Theory]
+    // No commit under way: the worker starts the journal over itself, with the save's identity on its first page.
+    [InlineData("none")]
+    // A commit that ends while the worker waits for it: the worker still does it.
+    [InlineData("short")]
+    // A commit under way for longer than the worker waits (its gate held on another thread): the next commit does it.
+    [InlineData("long")]
+    public void A_checkpoint_on_the_worker_starts_the_journal_over_unless_a_commit_is_long_under_way(string commit)
+    {
+        var work = new HeldWork();
+        using var store = new SqliteKeyValueStore(SavePath);
+        store.CheckpointOn(work);
+        store.JournalRestartWait = commit == "short" ? TimeSpan.FromSeconds(10) : TimeSpan.FromMilliseconds(20);
+        FillToCheckpoint(store);
+
+        using (var holder = commit == "none" ? null : GateHolder.Hold(store.JournalGate, commit == "short" ? TimeSpan.FromMilliseconds(50) : null))
+        {
+            work.RunAll();
+        }
+
+        var commitUnderWay = commit == "long";
+        Assert.Equal(commitUnderWay ? 0 : 1, store.JournalRestartsOnWorker);
+        if (commitUnderWay) Assert.True(JournalLength(SavePath) > SqliteKeyValueStore.CheckpointJournalBytes);
+        else Assert.True(JournalLength(SavePath) < 64 * 1024, "the run should have started the journal over");
+
         store.SetString("k1", Value(-2));
         store.Flush();
-        Assert.True(new FileInfo(SavePath + "-wal").Length < 64 * 1024, "the commit after the run should start the journal over");
+        Assert.True(JournalLength(SavePath) < 64 * 1024, "the journal should have started over by the commit after the run");
         Assert.Equal(0, store.InlineCheckpoints);
+        store.Dispose();
+        using var reopened = new SqliteKeyValueStore(SavePath);
+        Assert.Equal(Value(-2), reopened.GetString("k1"));
+        Assert.Equal(Value(-1), reopened.GetString("k0"));
+    }
+
+    [Fact]
+    public void A_flush_that_may_not_wait_leaves_everything_queued_while_the_journal_is_being_started_over()
+    {
+        using var store = new SqliteKeyValueStore(SavePath);
+        store.SetString("a", "1");
+        using (GateHolder.Hold(store.JournalGate))
+        {
+            Assert.False(store.TryFlush());
+            Assert.True(store.HasPendingChanges);
+        }
+
+        Assert.True(store.TryFlush());
+        Assert.False(store.HasPendingChanges);
+        store.Dispose();
+        using var reopened = new SqliteKeyValueStore(SavePath);
+        Assert.Equal("1", reopened.GetString("a"));
+    }
+
+    /// <summary>Holds a lock on a thread of its own until disposed, or for a while, as a commit under way would.</summary>
+    private sealed class GateHolder : IDisposable
+    {
+        private readonly ManualResetEventSlim _held = new();
+        private readonly ManualResetEventSlim _release = new();
+        private readonly Thread _thread;
+
+        private GateHolder(object gate, TimeSpan? holdFor)
+        {
+            _thread = new Thread(() =>
+            {
+                lock (gate)
+                {
+                    _held.Set();
+                    if (holdFor is { } span) _release.Wait(span);
+                    else _release.Wait();
+                }
+            });
+            _thread.Start();
+            _held.Wait();
+        }
+
+        public static GateHolder Hold(object gate, TimeSpan? holdFor = null) => new(gate, holdFor);
+
+        public void Dispose()
+        {
+            _release.Set();
+            _thread.Join();
+        }
     }
 }

@@ -68,6 +68,8 @@ public sealed class SpecialOfferTests
             Assert.Equal(1, host.AnalyticsCount("OfferPopUpAcceptedRewarded:SpecialOffer:Money:1"));
             var counts = GameEventManager.Instance!.OfferCounts[OfferType.SpecialOffer];
             Assert.Equal((1, 1, 0), (counts.Shown, counts.Accepted, counts.Declined));
+            // A frame's saves are committed at the end of the next frame.
+            host.Tick();
         }
 
         // Killed right after: the acceptance was committed with the money.

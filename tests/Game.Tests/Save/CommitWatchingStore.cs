@@ -31,6 +31,21 @@ internal sealed class CommitWatchingStore : IKeyValueStore
         Committed?.Invoke(Inner.CommittedCopy());
     }
 
+    /// <summary>Flushes that may wait to answer as a store busy with its own upkeep, nothing written.</summary>
+    public int BusyForTryFlushes { get; set; }
+
+    public bool TryFlush()
+    {
+        if (BusyForTryFlushes > 0)
+        {
+            BusyForTryFlushes--;
+            return false;
+        }
+
+        Flush();
+        return true;
+    }
+
     public void KeepDamaged(string key, string value, DateTime utc) => Inner.KeepDamaged(key, value, utc);
 
     public IReadOnlyList<DamagedRecord> ReadDamaged() => Inner.ReadDamaged();

@@ -82,6 +82,10 @@ public sealed class OwedOresTests
                 if (rock.OwedAmount == 0) break;
             }
 
+            // The last arrival's frame is committed at the end of the next one.
+            host.Tick();
+            if (store.FlushCount != flushes) kills.Add(store.CommittedCopy());
+
             Assert.Equal(0, rock.OwedAmount);
             host.Run(0.5f);
             expected = Holdings.Now();

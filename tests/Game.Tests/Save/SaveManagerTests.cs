@@ -52,6 +52,91 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Equal(1, _store.FlushCount); // nothing new, no commit
     }
 
+    /// <summary>Saves a record from its Update in each of the next <see cref="Frames"/> frames, as game events do.</summary>
+    private sealed class FrameSaver : Component
+    {
+        public int Frames;
+
+        protected override void Update()
+        {
+            if (Frames <= 0) return;
+            Frames--;
+            SaveManager.Instance!.SaveData("GameSaveData", new GameSaveData { isNoAdsPurchased = Frames % 2 == 0 });
+        }
+    }
+
+    private FrameSaver Saver(int frames)
+    {
+        var obj = new SceneObject("saver");
+        var saver = obj.AddComponent(new FrameSaver { Frames = frames });
+        _world.Add(obj);
+        return saver;
+    }
+
+    [Theory]
+    // The frame that saves does not also pay for the commit: it lands at the end of the next frame.
+    [InlineData(1, "0 1 1")]
+    // A save in every frame still reaches the disk every other frame.
+    [InlineData(6, "0 1 1 2 2 3 3")]
+    public void A_frame_that_saves_is_committed_at_the_end_of_the_next_frame(int savingFrames, string flushesAfterEachFrame)
+    {
+        MakeManager();
+        Saver(savingFrames);
+        var flushes = new List<int>();
+        for (var frame = 0; frame < flushesAfterEachFrame.Split(' ').Length; frame++)
+        {
+            _world.Tick(1f / 60f);
+            flushes.Add(_store.FlushCount);
+        }
+
+        Assert.Equal(flushesAfterEachFrame, string.Join(" ", flushes));
+        Assert.Equal(_store.GetString("GameSaveData"), _store.CommittedCopy().GetString("GameSaveData"));
+    }
+
+    [Fact]
+    public void A_focus_loss_commits_the_frame_s_saves_at_once()
+    {
+        var manager = MakeManager();
+        Saver(1);
+        _world.Tick(1f / 60f);
+        Assert.Equal(0, _store.FlushCount);
+
+        _world.LoseFocus();
+
+        Assert.Equal(1, _store.FlushCount);
+        Assert.False(manager.HasPendingFlush);
+    }
+
+    [Fact]
+    public void A_store_busy_with_its_journal_has_the_commit_put_off_to_a_later_frame_end_and_a_focus_loss_waits()
+    {
+        var store = new CommitWatchingStore { BusyForTryFlushes = 2 };
+        using var world = new World(new WorldOptions { Store = store, RethrowExceptions = true });
+        var obj = new SceneObject("save");
+        var manager = obj.AddComponent(new SaveManager());
+        world.Add(obj);
+        var commits = 0;
+        store.Committed += _ => commits++;
+
+        manager.SaveData("GameSaveData", new GameSaveData { isNoAdsPurchased = true });
+        var afterEachFrame = new List<int>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            world.Tick(1f / 60f);
+            afterEachFrame.Add(commits);
+        }
+
+        Assert.Equal(new[] { 0, 0, 1 }, afterEachFrame);
+        Assert.Equal(0, manager.FailureCount);
+        Assert.False(manager.IsFailing);
+
+        // A focus loss does not take no for an answer.
+        store.BusyForTryFlushes = 5;
+        manager.SaveData("GameSaveData", new GameSaveData { isNoAdsPurchased = false });
+        world.LoseFocus();
+        Assert.Equal(2, commits);
+    }
+
     [Fact]
     public void Forty_saves_in_one_frame_are_one_commit()
     {

@@ -209,6 +209,11 @@ public sealed class PurchaseTests
         Assert.Contains(Assert.Single(game.Ledger.Transactions).TransactionId,
             saves.LoadSaveData<IAPTransactionsSaveData>(StoreIAPProvider.SaveKey)!.GrantedTransactionIds);
 
+        // The grant's frame is committed at the end of the next one; only the frame after that may finish it.
+        var commits = saves.CommitCount;
+        game.Host.Tick();
+        Assert.Equal(commits + 1, saves.CommitCount);
+        Assert.Equal(DemoStoreTransactionState.Pending, Assert.Single(game.Ledger.Transactions).State);
         game.Host.Tick();
         Assert.Equal(DemoStoreTransactionState.Finished, Assert.Single(game.Ledger.Transactions).State);
     }
