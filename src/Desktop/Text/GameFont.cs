@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Domeworks.Desktop.UI;
 using Domeworks.Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -14,6 +15,12 @@ internal sealed unsafe class GameFont : IDisposable
 {
     public const int AtlasSize = 48;
     private const int Padding = 4;
+
+    /// <summary>
+    /// Atlas pixels drawn around a glyph's box: one is all the bilinear filter reads, and the rest of the
+    /// padding is empty, so drawing it only costs blended pixels.
+    /// </summary>
+    private const float DrawnMargin = 1f;
 
     private readonly Dictionary<int, int> _index = new();
     private readonly int _fallback;
@@ -204,6 +211,7 @@ internal sealed unsafe class GameFont : IDisposable
     /// <summary>Draws one line of text with its top-left at <paramref name="topLeft"/> (screen pixels, y down).</summary>
     public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float size, RlColor tint)
     {
+        UiDrawMode.Textured();
         var scale = size / _font.BaseSize;
         var x = topLeft.X;
         var i = 0;
@@ -237,7 +245,7 @@ internal sealed unsafe class GameFont : IDisposable
     {
         var rec = _font.Recs[index];
         var glyph = _font.Glyphs[index];
-        float pad = _font.GlyphPadding;
+        var pad = MathF.Min(_font.GlyphPadding, DrawnMargin);
         var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dest = new Rectangle(
             position.X + (glyph.OffsetX - pad) * scale,

@@ -42,6 +42,7 @@ internal sealed class DebugOverlay
             var text = _buffer.AsSpan(0, _length);
             var size = 20f;
             var width = font.LineWidth(text, size);
+            UiDrawMode.Shapes();
             Raylib.DrawRectangle(6, 6, (int)width + 12, (int)font.LineHeight(size) + 4, new RlColor(0, 0, 0, 140));
             font.DrawLine(text, new Vector2(12, y), size, new RlColor(180, 255, 190, 255));
             y += font.LineHeight(size) + 8;
@@ -51,6 +52,7 @@ internal sealed class DebugOverlay
         {
             var size = 28f;
             var width = font.LineWidth(FontCheckLine, size);
+            UiDrawMode.Shapes();
             Raylib.DrawRectangle(6, (int)y - 2, (int)width + 12, (int)font.LineHeight(size) + 4, new RlColor(0, 0, 0, 140));
             font.DrawLine(FontCheckLine, new Vector2(12, y), size, RlColor.White);
         }

@@ -82,6 +82,7 @@ internal sealed class DemoAdOverlay
         var r = layout.Banner;
         var content = Math.Max(0, demo.BannerLoads - 1);
         var color = BannerColors[content % BannerColors.Length];
+        UiDrawMode.Shapes();
         Raylib.DrawRectangleRec(r, color);
         Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, MathF.Max(2f, 3f * layout.Unit)), new RlColor(255, 255, 255, 90));
 
@@ -105,6 +106,7 @@ internal sealed class DemoAdOverlay
         var u = layout.Unit;
         var card = layout.Card;
         var elapsed = showing.TotalSeconds - showing.Remaining;
+        UiDrawMode.Shapes();
         Raylib.DrawRectangle(0, 0, width, height, new RlColor(4, 6, 16, 222));
         Raylib.DrawRectangleRounded(card, 0.06f, 12, new RlColor(18, 24, 52, 255));
         Raylib.DrawRectangleRoundedLinesEx(card, 0.06f, 12, MathF.Max(2f, 4f * u), new RlColor(110, 160, 255, 255));
@@ -129,11 +131,13 @@ internal sealed class DemoAdOverlay
         else
         {
             var center = new Vector2(card.X + card.Width * 0.5f, countY + font.LineHeight(countSize) * 0.5f);
+            UiDrawMode.Shapes();
             Raylib.DrawCircleV(center, 40f * u, new RlColor(255, 255, 255, 40));
             DrawCentered(font, NumberText(left), center.X, countY, countSize, RlColor.White);
         }
 
         var bar = new Rectangle(card.X + 60f * u, card.Y + card.Height - 56f * u, card.Width - 120f * u, 14f * u);
+        UiDrawMode.Shapes();
         Raylib.DrawRectangleRounded(bar, 1f, 8, new RlColor(255, 255, 255, 40));
         var done = Math.Clamp(elapsed / showing.TotalSeconds, 0f, 1f);
         if (done > 0f) Raylib.DrawRectangleRounded(new Rectangle(bar.X, bar.Y, bar.Width * done, bar.Height), 1f, 8, new RlColor(110, 160, 255, 255));
@@ -144,6 +148,7 @@ internal sealed class DemoAdOverlay
     /// <summary>A ringed planet bouncing on its shadow, a moon going round it, and stars that twinkle.</summary>
     private static void DrawScene(Rectangle r, float t, float u)
     {
+UiDrawMode.Shapes();
         for (var i = 0; i < Stars.Length; i++)
         {
             var p = Stars[i];

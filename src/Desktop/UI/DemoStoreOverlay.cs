@@ -63,12 +63,14 @@ internal sealed class DemoStoreOverlay
         var layout = DemoStoreLayout.For(width, height);
         var u = layout.Unit;
         var card = layout.Card;
+        UiDrawMode.Shapes();
         Raylib.DrawRectangle(0, 0, width, height, new RlColor(4, 6, 16, 200));
         Raylib.DrawRectangleRounded(card, 0.08f, 12, new RlColor(24, 28, 44, 255));
         Raylib.DrawRectangleRoundedLinesEx(card, 0.08f, 12, MathF.Max(2f, 4f * u), new RlColor(255, 196, 64, 255));
 
         var band = new Rectangle(card.X, card.Y, card.Width, 92f * u);
         var amber = new RlColor(255, 196, 64, 255);
+        UiDrawMode.Shapes();
         Raylib.DrawRectangleRounded(band, 0.4f, 12, amber);
         // Square lower corners: the band sits on the card's top edge.
         Raylib.DrawRectangleRec(new Rectangle(band.X, band.Y + band.Height * 0.5f, band.Width, band.Height * 0.5f), amber);
@@ -92,6 +94,7 @@ internal sealed class DemoStoreOverlay
     private static void DrawButton(GameFont font, Rectangle r, string text, RlColor color, float u, bool pressed)
     {
         var face = pressed ? new RlColor((byte)(color.R * 3 / 4), (byte)(color.G * 3 / 4), (byte)(color.B * 3 / 4), (byte)255) : color;
+        UiDrawMode.Shapes();
         Raylib.DrawRectangleRounded(r, 0.3f, 10, face);
         var size = 50f * u;
         DrawCentered(font, text, r.X + r.Width * 0.5f, r.Y + (r.Height - font.LineHeight(size)) * 0.5f, size, RlColor.White);

@@ -35,6 +35,7 @@ internal static class IconPainter
 
     public static void Draw(string key, Rectangle r, EngineColor tint, bool preserveAspect, GameFont font)
     {
+        UiDrawMode.Shapes();
         switch (key)
         {
             case DragHand:
@@ -151,6 +152,7 @@ internal static class IconPainter
         var left = MathF.Max(textX + textWidth + w * 0.06f, badge.X + w * 0.58f);
         var right = badge.X + w * 0.9f;
         var half = MathF.Min(h * 0.26f, (right - left) * 0.6f);
+        UiDrawMode.Shapes();
         var midY = badge.Y + h * 0.5f;
         Raylib.DrawTriangle(new Vector2(left, midY - half), new Vector2(left, midY + half), new Vector2(right, midY), ink);
     }

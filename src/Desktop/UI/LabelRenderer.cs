@@ -21,9 +21,13 @@ internal sealed class LabelRenderer
     public const float SmallestPixels = 4f;
     public const float LargestPixels = 160f;
 
+    /// <summary>Label icons are painted at multiples of this many pixels and scaled down to their size.</summary>
+    public const int IconStep = 6;
+
     private static readonly List<Rect> NoHud = new();
 
     private readonly GameFont _font;
+    private readonly IconAtlas? _icons;
     private readonly LabelLayout _layout = new();
     private readonly Dictionary<Label, SceneObject> _signOf = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, int> _signIndex = new(ReferenceEqualityComparer.Instance);
@@ -32,7 +36,11 @@ internal sealed class LabelRenderer
     private int _signCount;
     private int _pendingCount;
 
-    public LabelRenderer(GameFont font) => _font = font;
+    public LabelRenderer(GameFont font, IconAtlas? icons = null)
+    {
+        _font = font;
+        _icons = icons;
+    }
 
     public int DrawnLastFrame { get; private set; }
 
@@ -159,7 +167,11 @@ internal sealed class LabelRenderer
         var x = center.X - total * 0.5f;
         if (hasIcon)
         {
-            IconPainter.Draw(icon!, new Rectangle(x, center.Y - iconSide * 0.5f, iconSide, iconSide), color, true, _font);
+            var rect = new Rectangle(x, center.Y - iconSide * 0.5f, iconSide, iconSide);
+            // Labels change size with every step of the camera: painted in steps and scaled, not repainted each frame.
+            var paint = LabelIconPaintSize(iconSide);
+            if (_icons is not null && _icons.TryPrepare(icon!, paint, paint, true, _font, null, out var slot)) _icons.Draw(slot, rect, color, 0f);
+            else IconPainter.Draw(icon!, rect, color, true, _font);
             x += iconSide + gap;
         }
 
@@ -169,6 +181,9 @@ internal sealed class LabelRenderer
         _font.DrawLine(text, new Vector2(x + shadow, top + shadow), size, new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 150f)));
         _font.DrawLine(text, new Vector2(x, top), size, UiRenderer.ToRl(color));
     }
+
+    /// <summary>The painted side of a label's icon: the shown side rounded up to a step of <see cref="IconStep"/> pixels.</summary>
+    internal static int LabelIconPaintSize(float side) => Math.Max(IconStep, (int)MathF.Ceiling(side / IconStep) * IconStep);
 
     private struct Sign
     {

@@ -28,6 +28,7 @@ internal static class PlanetMapIcons
 
     public static void Draw(string key, Rectangle r, EngineColor tint, float rotationDegrees, GameFont font)
     {
+        UiDrawMode.Shapes();
         switch (key)
         {
             case global::PlanetSelectionPanelUi.StarfieldSprite:

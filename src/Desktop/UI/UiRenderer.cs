@@ -19,12 +19,17 @@ namespace Domeworks.Desktop.UI;
 internal sealed class UiRenderer
 {
     private readonly GameFont _font;
+    private readonly IconAtlas? _icons;
     private Rect _scissor;
     private bool _scissorOn;
     private int _screenHeight;
     private int _screenWidth;
 
-    public UiRenderer(GameFont font) => _font = font;
+    public UiRenderer(GameFont font, IconAtlas? icons = null)
+    {
+        _font = font;
+        _icons = icons;
+    }
 
     public GameFont Font => _font;
 
@@ -79,6 +84,7 @@ internal sealed class UiRenderer
         var corner = MathF.Min(18f * MathF.Max(scale, 0.25f), 0.5f * MathF.Min(r.Width, r.Height));
         var roundness = corner / (0.5f * MathF.Min(r.Width, r.Height));
         // A soft glow outside, a dark edge for contrast on light buttons, then the bright ring.
+        UiDrawMode.Shapes();
         var glow = new Rectangle(r.X - thickness, r.Y - thickness, r.Width + 2f * thickness, r.Height + 2f * thickness);
         Raylib.DrawRectangleRoundedLinesEx(glow, roundness, 8, thickness * 1.5f, ToRl(new EngineColor(1f, 0.86f, 0.35f, (0.2f + 0.24f * pulse) * alpha)));
         Raylib.DrawRectangleRoundedLinesEx(r, roundness, 8, thickness + 2f, ToRl(new EngineColor(0.08f, 0.12f, 0.24f, 0.67f * alpha)));
@@ -103,6 +109,7 @@ internal sealed class UiRenderer
         var rl = ToRl(color);
         var fill = image.FillAmount;
         if (fill <= 0f) return;
+        UiDrawMode.Shapes();
         if (fill >= 1f)
         {
             DrawRounded(r, rl, item.Scale);
@@ -141,8 +148,15 @@ internal sealed class UiRenderer
         var fill = image.FillAmount;
         if (fill <= 0f) return;
         var cut = fill < 1f && image.FillMethod != FillMethod.Radial360;
+        var rotation = sprite == global::PlanetSelectionPanelUi.LevelUpIndicatorSprite ? image.Transform.LocalEulerAngles.Z : 0f;
+        // From the atlas at whole pixels, so a still icon looks as crisp as when drawn shape by shape.
+        var w = (int)MathF.Round(r.Width);
+        var h = (int)MathF.Round(r.Height);
+        var slot = default(IconSlots.Slot);
+        var cached = _icons is not null && _icons.TryPrepare(sprite, w, h, image.PreserveAspect, _font, _scissorOn ? ToScreen(_scissor) : null, out slot);
         if (cut) PushScissor(FillPart(image, r, fill));
-        if (PlanetMapIcons.Handles(sprite)) PlanetMapIcons.Draw(sprite, r, color, image.Transform.LocalEulerAngles.Z, _font);
+        if (cached) _icons!.Draw(slot, new Rectangle(MathF.Round(r.X), MathF.Round(r.Y), w, h), color, rotation);
+        else if (PlanetMapIcons.Handles(sprite)) PlanetMapIcons.Draw(sprite, r, color, image.Transform.LocalEulerAngles.Z, _font);
         else IconPainter.Draw(sprite, r, color, image.PreserveAspect, _font);
         if (cut) PopScissor();
     }

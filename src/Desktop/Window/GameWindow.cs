@@ -48,6 +48,7 @@ public static class GameWindow
         SceneRenderer? scene = null;
         ScenePass? pass = null;
         GameFont? font = null;
+        IconAtlas? icons = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
@@ -55,8 +56,10 @@ public static class GameWindow
             scene = new SceneRenderer(log);
             pass = new ScenePass(plan.Value, graphics.AdaptiveResolution, world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60, log);
             font = GameFont.Load(log);
-            var ui = new UiRenderer(font);
-            var labels = new LabelRenderer(font);
+            UiDrawMode.Load(log);
+            icons = new IconAtlas(log);
+            var ui = new UiRenderer(font, icons);
+            var labels = new LabelRenderer(font, icons);
             var overlay = new DebugOverlay
             {
                 Visible = options.DebugText || Environment.GetEnvironmentVariable("DOMEWORKS_OVERLAY") == "1",
@@ -69,6 +72,8 @@ public static class GameWindow
         finally
         {
             if (placementPath is not null) placement.Save(placementPath, log);
+            icons?.Dispose();
+            UiDrawMode.Unload();
             font?.Dispose();
             pass?.Dispose();
             scene?.Dispose();
@@ -268,6 +273,7 @@ public static class GameWindow
             if (store is not null) storeOverlay.Draw(store, width, height, font);
             ads.Draw(world.Ads, width, height, font);
             overlay.Draw(font, Raylib.GetFPS(), stats.LastSimMs, scene.DrawnLastFrame);
+            UiDrawMode.Reset();
             if (screenshotPath is not null)
             {
                 Rlgl.DrawRenderBatchActive();
