@@ -71,15 +71,7 @@ public sealed class FogMask
     public void SetAlpha(Vector3 local, float radius, byte alpha)
     {
         if (!(radius > 0f) || !float.IsFinite(local.X) || !float.IsFinite(local.Z)) return;
-        // Grid coordinates of the centre: cell i spans [i, i + 1).
-        var cx = (local.X + Radius) / CellSize;
-        var cy = (local.Z + Radius) / CellSize;
-        var r = radius / CellSize;
-        var x0 = Math.Max(0, (int)MathF.Floor(cx - r));
-        var x1 = Math.Min(Resolution - 1, (int)MathF.Ceiling(cx + r));
-        var y0 = Math.Max(0, (int)MathF.Floor(cy - r));
-        var y1 = Math.Min(Resolution - 1, (int)MathF.Ceiling(cy + r));
-        var r2 = r * r;
+        var (cx, cy, r2, x0, x1, y0, y1) = Box(local, radius);
         for (var y = y0; y <= y1; y++)
         {
             var dy = y + 0.5f - cy;
@@ -111,16 +103,9 @@ public sealed class FogMask
             return;
         }
 
-        var cx = (local.X + Radius) / CellSize;
-        var cy = (local.Z + Radius) / CellSize;
+        var (cx, cy, r2, x0, x1, y0, y1) = Box(local, radius);
         var px = (previous.X + Radius) / CellSize;
         var py = (previous.Z + Radius) / CellSize;
-        var r = radius / CellSize;
-        var x0 = Math.Max(0, (int)MathF.Floor(cx - r));
-        var x1 = Math.Min(Resolution - 1, (int)MathF.Ceiling(cx + r));
-        var y0 = Math.Max(0, (int)MathF.Floor(cy - r));
-        var y1 = Math.Min(Resolution - 1, (int)MathF.Ceiling(cy + r));
-        var r2 = r * r;
         for (var y = y0; y <= y1; y++)
         {
             var dy = y + 0.5f - cy;
@@ -155,6 +140,20 @@ public sealed class FogMask
 
             if (changed) MarkDirty(y, y);
         }
+    }
+
+    /// <summary>
+    /// A circle in grid coordinates (cell i spans [i, i + 1)): its centre, its radius squared and the cells
+    /// of its bounding box that lie on the grid.
+    /// </summary>
+    private (float Cx, float Cy, float R2, int X0, int X1, int Y0, int Y1) Box(Vector3 local, float radius)
+    {
+        var cx = (local.X + Radius) / CellSize;
+        var cy = (local.Z + Radius) / CellSize;
+        var r = radius / CellSize;
+        return (cx, cy, r * r,
+            Math.Max(0, (int)MathF.Floor(cx - r)), Math.Min(Resolution - 1, (int)MathF.Ceiling(cx + r)),
+            Math.Max(0, (int)MathF.Floor(cy - r)), Math.Min(Resolution - 1, (int)MathF.Ceiling(cy + r)));
     }
 
     /// <summary>The alpha of the cell under a point (x and z relative to the centre); 255 outside the grid.</summary>
