@@ -99,6 +99,7 @@ public sealed class SaveManager : Component
         _serializer = new OSerializer();
         _recordEncoder = new SaveRecordEncoder(hashKeyForEncryption);
         _jsonWriter = new SaveRecordJsonWriter(SaveRecordJson.DefaultOptions);
+        World.Current.Work.Post(new SaveJsonWarmup(SaveRecordJson.DefaultOptions));
         _onFrameEnded = OnFrameEnded;
         _onFocusLost = OnFocusLost;
 

@@ -163,12 +163,18 @@ public sealed class GamepadFocusTests
         input.SetGamepadStick(Vector2.Zero);
         Press(host, Key.GamepadUp);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        input.SetGamepadStick(new Vector2(0f, -1f));
-        host.Run(1f);
-        input.SetGamepadStick(Vector2.Zero);
-        Press(host, Key.GamepadUp);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Two rounds: a collection elsewhere in the test run may empty a runtime pool, which one round then
+        // fills again; a real per-frame allocation shows in both.
+        var allocated = long.MaxValue;
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            input.SetGamepadStick(new Vector2(0f, -1f));
+            host.Run(1f);
+            input.SetGamepadStick(Vector2.Zero);
+            Press(host, Key.GamepadUp);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
 
         Assert.Equal(0, allocated);
     }
