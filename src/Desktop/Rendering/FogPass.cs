@@ -8,9 +8,9 @@ namespace Domeworks.Desktop.Rendering;
 /// Draws each fog-of-war layer as one see-through disc laid over the top of the layer. Its fragments look
 /// down the view ray through the layer's depth and read the mask at three heights on the way to the ground,
 /// so the layer keeps its thickness and parallax at the cost of a single blended pass; its slow noise is
-/// read per vertex. The mask comes from a
-/// small grey texture, sent once whole and then only the rows the game changed, so clearing a path costs a
-/// few hundred bytes a frame. Nothing here allocates once a layer is seen.
+/// read per vertex. Only the triangles that may show fog are drawn (<see cref="FogCut"/>). The mask comes
+/// from a small grey texture, sent once whole and then only the rows the game changed, so clearing a path
+/// costs a few hundred bytes a frame. Nothing here allocates once a layer is seen.
 /// </summary>
 internal sealed unsafe class FogPass : IDisposable
 {
