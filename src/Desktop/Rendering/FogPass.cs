@@ -216,16 +216,7 @@ internal sealed unsafe class FogPass : IDisposable
     /// are several units wide, so the disc's vertices carry them without loss, and the fragments are left
     /// with the mask alone.
     /// </summary>
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 matModel;
-        uniform mat4 matView;
-        uniform mat4 matProjection;
-        uniform vec3 cameraPosition;
-        uniform float curvature;
+    private const string Vertex = ShaderSources.SceneVertexHead + """
         uniform sampler2D texture1;
         uniform vec3 fogCenter;
         uniform float depth;
@@ -236,9 +227,7 @@ internal sealed unsafe class FogPass : IDisposable
         out vec3 fine;
         void main()
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            vec2 fromCamera = world.xz - cameraPosition.xz;
-            world.y -= dot(fromCamera, fromCamera) * curvature;
+            vec4 world = bendWorld(matModel * vec4(vertexPosition, 1.0));
             fragWorld = world.xyz;
             vec2 rel = vec2(fogCenter.x - world.x, world.z - fogCenter.z);
             vec3 ray = world.xyz - cameraPosition;

@@ -59,14 +59,10 @@ internal sealed class GrassRenderer
     /// The scene's vertex pass with the blades bent: the push falls off with the flat distance from the
     /// effector, grows with the square of the height up the blade, and sinks the tip as it leans.
     /// </summary>
-    private const string Vertex = ShaderSources.SceneVertexHead + """
+    private const string Vertex = ShaderSources.SceneVertexHead + ShaderSources.SceneVertexOutputs + """
         uniform vec3 effectorPosition;
         uniform float effectorOn;
         uniform float time;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec3 fragLocal;
-        out vec4 fragColor;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -80,12 +76,7 @@ internal sealed class GrassRenderer
             world.y -= push * 0.28 * bend;
             float gust = sin(time * 1.6 + world.x * 0.7 + world.z * 0.5) + 0.5 * sin(time * 2.9 + world.z * 1.3);
             world.xz += vec2(0.05, 0.03) * gust * bend * (1.0 - push);
-            world = bendWorld(world);
-            fragWorld = world.xyz;
-            fragLocal = vertexPosition;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
-            fragColor = vertexColor;
-            gl_Position = matProjection * matView * world;
+            emitScene(world);
         }
         """;
 }

@@ -30,20 +30,31 @@ internal static class ShaderSources
         """;
 
     // Everything of the scene's vertex pass but the closing brace, so a variant can add its last lines.
-    private const string SceneVertexMain = """
+    private const string SceneVertexMain = SceneVertexOutputs + """
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            emitScene(world);
+        """;
+
+    /// <summary>
+    /// The scene pass's outputs and <c>emitScene</c>, which bends a world position and hands it and the
+    /// vertex's normal, colour and model position on; a variant that moves its vertices first ends with it.
+    /// </summary>
+    public const string SceneVertexOutputs = """
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragLocal;
         out vec4 fragColor;
-        void main()
+        void emitScene(vec4 world)
         {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
             world = bendWorld(world);
             fragWorld = world.xyz;
             fragLocal = vertexPosition;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragColor = vertexColor;
             gl_Position = matProjection * matView * world;
+        }
         """;
 
     /// <summary>
