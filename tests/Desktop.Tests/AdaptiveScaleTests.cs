@@ -15,16 +15,24 @@ public class AdaptiveScaleTests
         for (var i = 0; i < frames; i++) scale.Record(fullMs * scale.Scale * scale.Scale * (scale.Filter ? 1.25f : 1f));
     }
 
-    [Fact]
-    public void Work_over_budget_steps_down_to_the_floor_and_stays_there()
+    /// <summary>One window of slow frames goes straight to the scale the work calls for, filter first.</summary>
+    [Theory]
+    [InlineData(40f, false, 0.7f)] // needs 0.59: the floor
+    [InlineData(20f, false, 0.8f)] // 16.2 at 0.9, 12.8 at 0.8
+    [InlineData(16f, false, 0.9f)]
+    [InlineData(40f, true, 0.7f)]
+    [InlineData(12f, true, 1f)] // without the filter it fits at full size
+    public void A_window_over_budget_drops_the_filter_and_goes_to_the_scale_that_fits(float fullMs, bool filter, float expected)
     {
-        var scale = new AdaptiveScale(Budget, enabled: true);
-        Run(scale, 40f, AdaptiveScale.DownWindow - 1);
+        var scale = new AdaptiveScale(Budget, enabled: true, filter: filter);
+        Run(scale, fullMs, AdaptiveScale.DownWindow - 1);
         Assert.Equal(1f, scale.Scale);
-        Run(scale, 40f, 1);
-        Assert.Equal(0.9f, scale.Scale, 3);
-        Run(scale, 40f, 1000);
-        Assert.Equal(AdaptiveScale.MinScale, scale.Scale, 3);
+        Assert.Equal(filter, scale.Filter);
+        Run(scale, fullMs, 1);
+        Assert.False(scale.Filter);
+        Assert.Equal(expected, scale.Scale, 3);
+        Run(scale, fullMs, 1000);
+        Assert.Equal(expected, scale.Scale, 3);
     }
 
     [Fact]
@@ -58,14 +66,18 @@ public class AdaptiveScaleTests
         Run(scale, 80f, 1000);
         Assert.Equal(1f, scale.Scale);
     }
+
     [Fact]
     public void The_edge_filter_goes_before_the_scale_and_comes_back_after_it()
     {
         var scale = new AdaptiveScale(Budget, enabled: true, filter: true);
         Assert.True(scale.Filter);
-        Run(scale, 40f, AdaptiveScale.DownWindow);
+        // 14.5 ms without the filter: the filter goes first, then one step.
+        Run(scale, 14.5f, AdaptiveScale.DownWindow);
         Assert.False(scale.Filter);
         Assert.Equal(1f, scale.Scale);
+        Run(scale, 14.5f, AdaptiveScale.DownWindow);
+        Assert.Equal(0.9f, scale.Scale, 3);
         Run(scale, 40f, 1000);
         Assert.Equal(AdaptiveScale.MinScale, scale.Scale, 3);
 

@@ -2,18 +2,19 @@ namespace Domeworks.Desktop.Rendering;
 
 /// <summary>
 /// The render scale of the 3D pass on a renderer that cannot keep up: while the frame's work stays above
-/// its budget the edge filter goes first, then the scale steps down (to <see cref="MinScale"/> at the
-/// lowest); each comes back, the filter last, once the work, grown by the larger picture or the filter's
-/// pass, would fit again with room to spare. Whole windows of frames decide, so a single slow frame (a save,
-/// a new planet) changes nothing.
+/// its budget the edge filter goes first, and the scale goes at once as far down as the work, shrunk by the
+/// smaller picture, says it must (to <see cref="MinScale"/> at the lowest), so a slow machine is slow for a
+/// few frames only. Each comes back a step at a time, the filter last, once the work, grown by the larger
+/// picture or the filter's pass, would fit again with room to spare. The middle frame of a window decides a
+/// step down, so a single slow frame (a save, a new planet) changes nothing.
 /// </summary>
 public sealed class AdaptiveScale
 {
     public const float MinScale = 0.7f;
     public const float Step = 0.1f;
 
-    /// <summary>Frames averaged before stepping down, and (longer, so it does not flap) before stepping up.</summary>
-    public const int DownWindow = 30;
+    /// <summary>Frames looked at before stepping down, and (longer, averaged, so it does not flap) before stepping up.</summary>
+    public const int DownWindow = 15;
 
     public const int UpWindow = 120;
 
@@ -24,6 +25,7 @@ public sealed class AdaptiveScale
     public const float FilterCost = 1.3f;
 
     private readonly float[] _samples = new float[UpWindow];
+    private readonly float[] _sorted = new float[DownWindow];
     private int _count;
     private int _next;
 
@@ -56,11 +58,10 @@ public sealed class AdaptiveScale
         _next = (_next + 1) % _samples.Length;
         if (_count < _samples.Length) _count++;
 
-        if (_count >= DownWindow && (Filter || Scale > MinScale + 0.001f) && Mean(DownWindow) > BudgetMs)
+        if (_count >= DownWindow && (Filter || Scale > MinScale + 0.001f))
         {
-            if (!Filter) return SetScale(MathF.Max(MinScale, Scale - Step));
-            Filter = false;
-            return SetScale(Scale);
+            var typical = Median(DownWindow);
+            if (typical > BudgetMs) return StepDown(typical);
         }
 
         if (_count >= UpWindow && Scale < 0.999f)
@@ -78,6 +79,17 @@ public sealed class AdaptiveScale
         return false;
     }
 
+    /// <summary>The filter off, and the largest scale at which the work, shrunk by area, fits the budget.</summary>
+    private bool StepDown(float workMs)
+    {
+        var full = workMs / (Filter ? FilterCost : 1f) / (Scale * Scale);
+        var wasFilter = Filter;
+        Filter = false;
+        var scale = wasFilter ? Scale : Scale - Step;
+        while (scale > MinScale + 0.001f && full * scale * scale > BudgetMs) scale -= Step;
+        return SetScale(MathF.Max(MinScale, scale));
+    }
+
     private bool SetScale(float scale)
     {
         // Round to the step, so a long run never drifts off 0.7 / 0.8 / 0.9 / 1.
@@ -85,6 +97,20 @@ public sealed class AdaptiveScale
         _count = 0;
         _next = 0;
         return true;
+    }
+
+    /// <summary>The middle one of the last <paramref name="n"/> samples.</summary>
+    private float Median(int n)
+    {
+        for (var k = 0; k < n; k++)
+        {
+            var value = _samples[(_next - 1 - k + _samples.Length) % _samples.Length];
+            var j = k;
+            for (; j > 0 && _sorted[j - 1] > value; j--) _sorted[j] = _sorted[j - 1];
+            _sorted[j] = value;
+        }
+
+        return _sorted[n / 2];
     }
 
     /// <summary>The mean of the last <paramref name="n"/> samples.</summary>

@@ -8,6 +8,8 @@ namespace Domeworks.Desktop.Rendering;
 /// Draws the 3D pass the way the renderer affords: straight to the (multisampled) screen, or into the
 /// offscreen picture while the edge filter is on or the render scale is below 1. Without multisampling the
 /// frame's work (tick and drawing, up to the end of the GL work) is timed and sets the render scale.
+/// While something covers the whole window (a full-screen advertisement) the world is not drawn again: the
+/// last picture of it stays under the cover.
 /// </summary>
 internal sealed class ScenePass : IDisposable
 {
@@ -18,6 +20,8 @@ internal sealed class ScenePass : IDisposable
     private readonly AdaptiveScale _scale;
     private readonly ILog _log;
     private long _frameStart;
+    private bool _drewWorld;
+    private HeldPicture _held;
 
     public ScenePass(AntiAliasingPlan plan, bool adaptiveResolution, int targetFps, ILog log)
     {
@@ -34,12 +38,22 @@ internal sealed class ScenePass : IDisposable
 
     public void FrameStarted() => _frameStart = Stopwatch.GetTimestamp();
 
-    public void Draw(SceneRenderer scene, World world, int width, int height, float seconds)
+    /// <param name="covered">The window is covered this frame, so the world behind may stay as it was.</param>
+    public void Draw(SceneRenderer scene, World world, int width, int height, float seconds, bool covered = false)
     {
         var scale = _scale.Scale;
         var filter = _scale.Filter;
-        if (!filter && scale >= 0.999f)
+        if (_held.MayKeep(covered, _target.Fits(width, height, scale)))
         {
+            _drewWorld = false;
+            _target.Present(width, height, filter);
+            return;
+        }
+
+        _drewWorld = true;
+        if (!covered && !filter && scale >= 0.999f)
+        {
+            _held.DrewOnScreen();
             scene.Draw(world, width, height, seconds);
             return;
         }
@@ -47,13 +61,15 @@ internal sealed class ScenePass : IDisposable
         _target.Begin(width, height, scale);
         scene.Draw(world, _target.Width, _target.Height, seconds);
         _target.End();
+        _held.DrewOffscreen();
         _target.Present(width, height, filter);
     }
 
     /// <summary>Called once the frame is drawn, before the buffers swap.</summary>
     public void FrameDrawn()
     {
-        if (!_scale.Enabled) return;
+        // A frame that kept the last picture says nothing of what drawing the world costs.
+        if (!_scale.Enabled || !_drewWorld) return;
         Rlgl.DrawRenderBatchActive();
         GlInfo.Finish();
         var ms = (float)Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;

@@ -41,6 +41,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShaderProgram _litClearInstanced;
     private readonly ShaderProgram _unlitInstanced;
     private readonly bool _instancing;
+    private readonly bool _groundFirst;
     private readonly ShaderProgram[] _scenePrograms;
     private readonly InstanceBatcher _batcher;
     private readonly Texture2D _groundNoise;
@@ -82,7 +83,12 @@ internal sealed class SceneRenderer : IDisposable
         _instancing = _litInstanced.UseInstanceTransforms() & _unlitInstanced.UseInstanceTransforms() & _litClearInstanced.UseInstanceTransforms();
         if (!_instancing) log.Write(LogLevel.Warning, "Instanced drawing is not available; every object is drawn on its own.");
         // Thin blades are dear to a software rasteriser: there the patches grow fewer, wider ones.
-        _grass = new GrassRenderer(log, AntiAliasing.IsSoftwareRenderer(GlInfo.Renderer()));
+        var software = AntiAliasing.IsSoftwareRenderer(GlInfo.Renderer());
+        _grass = new GrassRenderer(log, software);
+        // A software rasteriser's threads idle until the first hand-over: there the ground, the biggest
+        // surface, goes first and is shaded while the rest is described. Elsewhere it goes last, so the
+        // depth test spares the pixels that stand on it.
+        _groundFirst = software;
         _holes = new CullHoles(_litHoles);
         // The grass program is disposed with the others.
         _scenePrograms = [_lit, _litHoles, _litClear, _unlit, _ground, _dome, _skyMesh, _litInstanced, _litClearInstanced, _unlitInstanced, _grass.Program];
@@ -176,10 +182,12 @@ internal sealed class SceneRenderer : IDisposable
         // Solid things need no blending; switched off, a software renderer skips reading back every pixel.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (_groundFirst) DrawGroundsFirst(renderers);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!IsDrawn(r) || r.Material.Shader == Shaders.Sky) continue;
+            if (_groundFirst && IsSolidGround(r)) continue;
             if (_instancing && CanBatch(r))
             {
                 if (!AddToBatch(r)) CulledLastFrame++;
@@ -199,7 +207,7 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             // The ground goes after everything standing on it, so the depth test spares the pixels they cover.
-            if (r.Material.Shader == Shaders.Ground)
+            if (IsSolidGround(r))
             {
                 if (_groundCount == _grounds.Length) Array.Resize(ref _grounds, _grounds.Length * 2);
                 _grounds[_groundCount++] = r;
@@ -267,6 +275,21 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
         Raylib.EndMode3D();
         if (_frame % 300 == 0) PruneState();
     }
+
+    private void DrawGroundsFirst(IReadOnlyList<MeshRenderer> renderers)
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!IsDrawn(r) || !IsSolidGround(r)) continue;
+            if (_batcher.InView(r)) DrawOne(r);
+            else CulledLastFrame++;
+        }
+
+        HandOver();
+    }
+
+    private static bool IsSolidGround(MeshRenderer r) => r.Material.Shader == Shaders.Ground && !r.Material.Transparent;
 
     /// <summary>
     /// Sky meshes are the backdrop: seen from inside, both faces, no depth writes. They come after the solid

@@ -29,11 +29,17 @@ internal sealed class SceneTarget : IDisposable
 
     public int Height { get; private set; }
 
+    /// <summary>Whether the picture is the one <see cref="Begin"/> would draw into for this screen and scale.</summary>
+    public bool Fits(int screenWidth, int screenHeight, float scale) =>
+        _has && Width == SizeAt(screenWidth, scale) && Height == SizeAt(screenHeight, scale);
+
+    private static int SizeAt(int screen, float scale) => Math.Max(1, (int)MathF.Round(screen * scale));
+
     /// <summary>Starts drawing into a picture of the screen's size times <paramref name="scale"/>.</summary>
     public void Begin(int screenWidth, int screenHeight, float scale)
     {
-        var width = Math.Max(1, (int)MathF.Round(screenWidth * scale));
-        var height = Math.Max(1, (int)MathF.Round(screenHeight * scale));
+        var width = SizeAt(screenWidth, scale);
+        var height = SizeAt(screenHeight, scale);
         if (!_has || width != Width || height != Height)
         {
             if (_has) Raylib.UnloadRenderTexture(_target);

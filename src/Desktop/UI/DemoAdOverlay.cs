@@ -69,6 +69,9 @@ internal sealed class DemoAdOverlay
         return blocked;
     }
 
+    /// <summary>Whether a full-screen advertisement covers the game this frame.</summary>
+    public bool Covers(IAdNetwork network) => network is DemoAdNetwork { Current: not null };
+
     public void Draw(IAdNetwork network, int width, int height, GameFont font)
     {
         if (network is not DemoAdNetwork demo) return;

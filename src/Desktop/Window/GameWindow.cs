@@ -267,7 +267,7 @@ public static class GameWindow
             var height = Raylib.GetScreenHeight();
             Raylib.BeginDrawing();
             scene.CameraOffset = haptics?.CameraOffset ?? System.Numerics.Vector3.Zero;
-            pass.Draw(scene, world, width, height, (float)Raylib.GetTime());
+            pass.Draw(scene, world, width, height, (float)Raylib.GetTime(), ads.Covers(world.Ads));
             labels.Draw(world, scene, width, height, ui.HudRects);
             ui.Draw(world, width, height);
             if (store is not null) storeOverlay.Draw(store, width, height, font);
