@@ -105,4 +105,30 @@ public class AdaptiveScaleTests
         Run(unwanted, 2f, 1000);
         Assert.False(unwanted.Filter);
     }
+
+    [Theory]
+    [InlineData(3f, 1f, true)] // room for everything: full size, then the filter
+    [InlineData(9.5f, 1f, false)] // 9.5 fits at full size, not with the filter
+    [InlineData(13f, 0.9f, false)] // 10.5 at 0.9 leaves the headroom, 13 at full size does not
+    [InlineData(30f, 0.7f, false)]
+    public void Started_low_it_rises_as_far_as_the_work_leaves_room(float fullMs, float expected, bool filter)
+    {
+        var scale = new AdaptiveScale(Budget, enabled: true, filter: true, startLow: true);
+        Assert.Equal(AdaptiveScale.MinScale, scale.Scale, 3);
+        Assert.False(scale.Filter);
+        Run(scale, fullMs, AdaptiveScale.UpWindow);
+        // One window of room is enough to go the whole way up.
+        if (expected > AdaptiveScale.MinScale) Assert.Equal(expected, scale.Scale, 3);
+        Run(scale, fullMs, 2000);
+        Assert.Equal(expected, scale.Scale, 3);
+        Assert.Equal(filter, scale.Filter);
+    }
+
+    [Fact]
+    public void Switched_off_it_starts_at_full_size_even_when_asked_to_start_low()
+    {
+        var scale = new AdaptiveScale(Budget, enabled: false, filter: true, startLow: true);
+        Assert.Equal(1f, scale.Scale);
+        Assert.True(scale.Filter);
+    }
 }

@@ -33,12 +33,16 @@ public sealed class AdaptiveScale
 
     /// <param name="budgetMs">The work a frame may take (its share of the target frame time).</param>
     /// <param name="filter">Whether the edge filter is wanted; it is on until the work calls for less.</param>
-    public AdaptiveScale(float budgetMs, bool enabled, bool filter = false)
+    /// <param name="startLow">Start at the floor without the filter and rise once the frames show room: for a
+    /// renderer whose first seconds (new shaders, a new world) are its slowest.</param>
+    public AdaptiveScale(float budgetMs, bool enabled, bool filter = false, bool startLow = false)
     {
         BudgetMs = budgetMs;
         Enabled = enabled;
         _filterWanted = filter;
-        Filter = filter;
+        var low = enabled && startLow;
+        Filter = filter && !low;
+        if (low) Scale = MinScale;
     }
 
     public float BudgetMs { get; }
@@ -66,9 +70,16 @@ public sealed class AdaptiveScale
 
         if (_count >= UpWindow && Scale < 0.999f)
         {
-            var up = MathF.Min(1f, Scale + Step);
-            var grown = Mean(UpWindow) * (up * up) / (Scale * Scale);
-            if (grown < BudgetMs * UpHeadroom) return SetScale(up);
+            // As far up as the work, grown by area, still leaves the headroom.
+            var mean = Mean(UpWindow);
+            var fits = Scale;
+            for (var up = Scale + Step; up < 1f + 0.001f; up += Step)
+            {
+                if (mean * (up * up) / (Scale * Scale) >= BudgetMs * UpHeadroom) break;
+                fits = up;
+            }
+
+            if (fits > Scale + 0.001f) return SetScale(fits);
         }
         else if (_count >= UpWindow && _filterWanted && !Filter && Mean(UpWindow) * FilterCost < BudgetMs * UpHeadroom)
         {

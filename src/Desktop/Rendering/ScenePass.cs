@@ -29,7 +29,11 @@ internal sealed class ScenePass : IDisposable
         _log = log;
         _target = new SceneTarget(log);
         // Multisampling lives in the screen's own buffer, so only the offscreen path can change its resolution.
-        _scale = new AdaptiveScale(1000f / Math.Max(1, targetFps) * BudgetShare, adaptiveResolution && !plan.Msaa, plan.Fxaa);
+        // A software renderer starts with the cheap picture: its first seconds (new shaders, a new world)
+        // are its slowest, and it rises as soon as the frames show room.
+        var software = AntiAliasing.IsSoftwareRenderer(GlInfo.Renderer());
+        _scale = new AdaptiveScale(1000f / Math.Max(1, targetFps) * BudgetShare, adaptiveResolution && !plan.Msaa, plan.Fxaa, startLow: software);
+        if (_scale.Scale < 1f) log.Write(LogLevel.Info, $"The 3D view starts at {_scale.Scale:0.0} of the window's resolution and rises while the frames have room.");
     }
 
     public AntiAliasingPlan Plan { get; }
