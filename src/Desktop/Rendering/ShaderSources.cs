@@ -422,7 +422,7 @@ internal static class ShaderSources
             else if (a.x >= a.z) uv = dir.zy / a.x + (dir.x > 0.0 ? vec2(0.13, 0.71) : vec2(0.47, 0.19));
             else uv = dir.xy / a.z + (dir.z > 0.0 ? vec2(0.83, 0.37) : vec2(0.61, 0.89));
             uv += skyOffset * (40.0 / 240.0);
-            vec4 s = texture(texture0, uv * (240.0 / 128.0));
+            vec4 s = textureLod(texture0, uv * (240.0 / 128.0), 0.0);
             if (s.r > 0.004)
             {
                 float twinkle = 0.8 + 0.2 * sin(time * (1.0 + 3.0 * s.b) + s.b * 91.0);
