@@ -1,5 +1,6 @@
 using Domeworks.Desktop;
 using Domeworks.Desktop.App;
+using Domeworks.Engine;
 
 var parsed = CommandLine.Parse(args);
 if (!parsed.Ok)
@@ -14,4 +15,6 @@ if (parsed.Options!.Help)
     return 0;
 }
 
+// The game's first events would otherwise compile their code in the frame they happen in.
+using var warmup = CodeWarmup.Start(typeof(GameBoot).Assembly, typeof(World).Assembly, typeof(GameHost).Assembly);
 return GameHost.Run(parsed.Options, Console.Error);
