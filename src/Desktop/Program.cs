@@ -15,6 +15,33 @@ if (parsed.Options!.Help)
     return 0;
 }
 
-// The game's first events would otherwise compile their code in the frame they happen in.
-using var warmup = CodeWarmup.Start(typeof(GameBoot).Assembly, typeof(World).Assembly, typeof(GameHost).Assembly);
-return GameHost.Run(parsed.Options, Console.Error);
+// The game's first events would otherwise compile their code in the frame they happen in. A headless run
+// meets them within a fraction of a second, so there it starts at once; a window starts it once its first
+// frame is on the screen, which it would otherwise delay (the first events are seconds of play away).
+CodeWarmup? warmup = null;
+void StartWarmup() => warmup ??= CodeWarmup.Start(typeof(GameBoot).Assembly, typeof(World).Assembly, typeof(GameHost).Assembly);
+HostHooks? hooks = null;
+if (parsed.Options.Headless) StartWarmup();
+else hooks = new HostHooks { AfterBoot = world => StartAfterFirstDrawnFrame(world, StartWarmup) };
+
+try
+{
+    return GameHost.Run(parsed.Options, Console.Error, hooks);
+}
+finally
+{
+    warmup?.Dispose();
+}
+
+// A frame's tick ends before it is drawn: at the end of the second tick the first frame has been shown.
+static void StartAfterFirstDrawnFrame(World world, Action start)
+{
+    Action? onFrameEnded = null;
+    onFrameEnded = () =>
+    {
+        if (world.Clock.FrameCount < 2) return;
+        world.FrameEnded -= onFrameEnded;
+        start();
+    };
+    world.FrameEnded += onFrameEnded;
+}
