@@ -15,14 +15,16 @@ if (parsed.Options!.Help)
     return 0;
 }
 
-// The game's first events would otherwise compile their code in the frame they happen in. A headless run
-// meets them within a fraction of a second, so there it starts at once; a window starts it once its first
-// frame is on the screen, which it would otherwise delay (the first events are seconds of play away).
+// The game's first events would otherwise compile their code in the frame they happen in. It starts once the
+// first frame is over (on the screen, in a window) and stops before the closing saves, so it competes with
+// neither the start nor the end of a run.
 CodeWarmup? warmup = null;
 void StartWarmup() => warmup ??= CodeWarmup.Start(typeof(GameBoot).Assembly, typeof(World).Assembly, typeof(GameHost).Assembly);
-HostHooks? hooks = null;
-if (parsed.Options.Headless) StartWarmup();
-else hooks = new HostHooks { AfterBoot = world => StartAfterFirstDrawnFrame(world, StartWarmup) };
+var hooks = new HostHooks
+{
+    AfterBoot = world => StartAfterFirstDrawnFrame(world, StartWarmup),
+    BeforeShutdown = _ => warmup?.Stop(),
+};
 
 try
 {

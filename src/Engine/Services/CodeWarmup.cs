@@ -59,6 +59,9 @@ public sealed class CodeWarmup : IDisposable
     /// <summary>Waits for the thread to end by itself; false when it has not within the time.</summary>
     public bool Wait(TimeSpan timeout) => _hasEnded || _ended.Wait(timeout);
 
+    /// <summary>Asks the thread to stop after the method in hand, without waiting for it.</summary>
+    public void Stop() => _stopping = true;
+
     /// <summary>Asks the thread to stop after the method in hand and waits for it.</summary>
     public void Dispose()
     {

@@ -106,15 +106,26 @@ public sealed class CodeWarmupTests
         Assert.True(afterCold - afterWarm > 0);
     }
 
-    [Fact]
-    public void Runs_off_the_calling_thread_and_ends_when_asked()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Runs_off_the_calling_thread_and_ends_when_asked(bool disposed)
     {
         var everything = AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic).ToArray();
 
         var warmup = CodeWarmup.Start(everything);
         Assert.False(warmup.Ended);
         var asked = DateTime.UtcNow;
-        warmup.Dispose();
+        if (disposed)
+        {
+            warmup.Dispose();
+        }
+        else
+        {
+            // Stopping does not wait; the thread ends after the method in hand.
+            warmup.Stop();
+            Assert.True(warmup.Wait(Patience));
+        }
 
         Assert.True(warmup.Ended);
         Assert.False(warmup.Completed);
@@ -123,6 +134,7 @@ public sealed class CodeWarmupTests
         Thread.Sleep(50);
         Assert.Equal(prepared, warmup.Prepared);
         Assert.True(warmup.Wait(TimeSpan.Zero));
+        warmup.Dispose();
     }
 
     [Fact]
