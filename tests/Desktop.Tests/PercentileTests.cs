@@ -57,6 +57,48 @@ public class PercentileTests
         Assert.InRange(Percentiles.OfSorted(kept, 50), 430, 570);
     }
 
+    [Theory]
+    [InlineData(2, SampleBuffer.BlockLength - 1)]
+    [InlineData(2, SampleBuffer.BlockLength)]
+    [InlineData(2, SampleBuffer.BlockLength + 1)]
+    [InlineData(SampleBuffer.BlockLength * 4, 3 * SampleBuffer.BlockLength + 5)]
+    public void Every_sample_below_the_cap_is_kept_across_blocks(int initialCapacity, int samples)
+    {
+        var buffer = new SampleBuffer(initialCapacity);
+        // Distinct values in a scrambled order, so a sample lost or written twice at a block's edge shows.
+        var values = Enumerable.Range(0, samples).Select(i => (float)((i * 7919L) % samples)).ToArray();
+        foreach (var v in values) buffer.Add(v);
+
+        Assert.Equal(samples, buffer.Count);
+        Assert.Equal(Enumerable.Range(0, samples).Select(i => (float)i), buffer.SortedCopy());
+    }
+
+    [Fact]
+    public void An_hour_of_frames_is_kept_without_any_array_on_the_large_object_heap()
+    {
+        var buffer = new SampleBuffer();
+        for (var i = 0; i < 3600 * 60; i++) buffer.Add(i);
+
+        Assert.Equal(3600 * 60, buffer.SortedCopy().Length);
+        // Arrays of 85 000 bytes and more go to the large-object heap, whose growth triggers full collections.
+        Assert.All(buffer.Blocks.ToArray(), block => Assert.True(block.Length * sizeof(float) < 85_000, $"a block of {block.Length} samples"));
+    }
+
+    [Fact]
+    public void A_reservoir_spanning_several_blocks_replaces_samples_in_every_block()
+    {
+        var maxKept = 2 * SampleBuffer.BlockLength + 100;
+        var buffer = new SampleBuffer(maxKept: maxKept);
+        // The buffer fills with zeros, then sees ten times as many ones: a fair sample keeps about 1 in 11 zeros.
+        for (var i = 0; i < maxKept; i++) buffer.Add(0);
+        for (var i = 0; i < 10 * maxKept; i++) buffer.Add(1);
+
+        var kept = buffer.SortedCopy();
+        Assert.Equal(maxKept, kept.Length);
+        var zeros = kept.Count(v => v == 0);
+        Assert.InRange(zeros, maxKept / 11 - 300, maxKept / 11 + 300);
+    }
+
     [Fact]
     public void Frame_stats_use_steady_frames_once_there_are_any()
     {

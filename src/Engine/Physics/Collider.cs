@@ -15,7 +15,7 @@ public abstract class Collider : Component
     private int _shapeVersion;
     private KinematicBody? _body;
     private int _bodyVersion;
-    private int _bodyEpoch = -1;
+    private bool _bodyKnown;
 
     // World-space shape and bounds, valid after EnsureShape.
     internal WorldShape Shape;
@@ -89,12 +89,12 @@ public abstract class Collider : Component
         {
             var owner = Owner;
             if (owner is null) return SceneObject.GetComponentInParent<KinematicBody>();
-            // Reparenting bumps the transform version; adding or removing a body bumps the world's epoch.
+            // Reparenting bumps the transform version; a body coming or going above tells the colliders below.
             var version = Transform.Version;
-            if (_bodyEpoch != owner.BodyEpoch || _bodyVersion != version)
+            if (!_bodyKnown || _bodyVersion != version)
             {
                 _body = SceneObject.GetComponentInParent<KinematicBody>();
-                _bodyEpoch = owner.BodyEpoch;
+                _bodyKnown = true;
                 _bodyVersion = version;
             }
 
@@ -154,9 +154,12 @@ public abstract class Collider : Component
     internal void ForgetCaches()
     {
         _shapeDirty = true;
-        _bodyEpoch = -1;
+        _bodyKnown = false;
         Pairs?.Forget();
     }
+
+    /// <summary>A body came or went on this object or above it.</summary>
+    internal void ForgetBody() => _bodyKnown = false;
 
     /// <summary>Size setters call this: the new shape is re-bucketed at once.</summary>
     private protected void ShapeChanged()

@@ -97,9 +97,9 @@ public sealed class KinematicBody : Component
         InFlight = false;
     }
 
-    protected internal override void Awake() => SceneObject.World?.Physics.BodiesChanged();
+    protected internal override void Awake() => SceneObject.World?.Physics.BodiesChanged(SceneObject);
 
-    protected internal override void OnDestroy() => SceneObject.World?.Physics.BodiesChanged();
+    protected internal override void OnDestroy() => SceneObject.World?.Physics.BodiesChanged(SceneObject);
 
     protected internal override void FixedUpdate()
     {

@@ -12,9 +12,6 @@ internal sealed class PairCache
     /// <summary>The grid's change stamp at the search; negative when the next step must search.</summary>
     public int Stamp { get; private set; } = -1;
 
-    /// <summary>The world's body epoch at the search: a body coming or going anywhere changes who pairs.</summary>
-    public int BodyEpoch { get; private set; }
-
     public int Count { get; private set; }
 
     public ref readonly PhysicsWorld.Pair this[int index] => ref _items[index];
@@ -35,9 +32,5 @@ internal sealed class PairCache
         _items[Count++] = pair;
     }
 
-    public void Finish(int stamp, int bodyEpoch)
-    {
-        Stamp = stamp;
-        BodyEpoch = bodyEpoch;
-    }
+    public void Finish(int stamp) => Stamp = stamp;
 }

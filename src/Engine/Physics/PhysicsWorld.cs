@@ -24,7 +24,7 @@ public sealed class PhysicsWorld
 
     // Colliders with a body: the only ones the trigger step searches from (static-vs-static never reports).
     private readonly List<Collider> _bodyColliders = new();
-    private int _bodyEpochSeen;
+    private readonly List<Collider> _bodyChangeScratch = new();
 
     // Transforms carrying registered colliders that changed since the last sync.
     private readonly List<Transform> _moved = new();
@@ -79,8 +79,6 @@ public sealed class PhysicsWorld
 
     /// <summary>Trigger pairs overlapping after the last fixed step (pairs of colliders switched off since drop out by the end of the frame).</summary>
     public int TriggerPairCount => _previous.Count;
-
-    internal int BodyEpoch { get; private set; }
 
     /// <summary>A body's collider whose surroundings did not change takes its last pairs again (tests compare with a full search).</summary>
     internal bool ReuseUnchangedPairs { get; set; } = true;
@@ -221,7 +219,29 @@ public sealed class PhysicsWorld
         _grid.SetTrigger(c, isTrigger);
     }
 
-    internal void BodiesChanged() => BodyEpoch++;
+    /// <summary>
+    /// A body came to <paramref name="where"/> or left it: the colliders there and below may belong to another
+    /// body now. Only they look again, and the searches of the colliders around them are forgotten, as for a
+    /// collider that changed (a destroyed object has let its colliders go already).
+    /// </summary>
+    internal void BodiesChanged(SceneObject where)
+    {
+        where.GetComponentsInChildren(_bodyChangeScratch, includeInactive: true);
+        try
+        {
+            foreach (var c in _bodyChangeScratch)
+            {
+                if (c.Owner != this) continue;
+                c.ForgetBody();
+                RefreshBody(c);
+                _grid.Move(c);
+            }
+        }
+        finally
+        {
+            _bodyChangeScratch.Clear();
+        }
+    }
 
     internal void TransformMoved(Transform t) => _moved.Add(t);
 
@@ -591,13 +611,6 @@ public sealed class PhysicsWorld
     private void FindPairs()
     {
         if (_triggerCount == 0) return;
-        if (_bodyEpochSeen != BodyEpoch)
-        {
-            // A body came or went somewhere: sort every collider again.
-            _bodyEpochSeen = BodyEpoch;
-            for (var i = 0; i < _count; i++) RefreshBody(_colliders[i]);
-        }
-
         var wakeAll = _grid.WakeAllStamp;
         for (var i = 0; i < _bodyColliders.Count; i++)
         {
@@ -605,7 +618,7 @@ public sealed class PhysicsWorld
             var cache = self.Pairs!;
             // A change in a cell forgets the searches of the colliders listed there; an overflow body is listed
             // in none, so it searches every step.
-            if (ReuseUnchangedPairs && cache.Stamp >= wakeAll && cache.BodyEpoch == BodyEpoch && self.InGrid)
+            if (ReuseUnchangedPairs && cache.Stamp >= wakeAll && self.InGrid)
             {
                 for (var k = 0; k < cache.Count; k++)
                 {
@@ -633,7 +646,7 @@ public sealed class PhysicsWorld
                 if (_currentKeys.Add(key)) _current.Add(pair);
             }
 
-            cache.Finish(_grid.ChangeStamp, BodyEpoch);
+            cache.Finish(_grid.ChangeStamp);
         }
 
         if (_current.Count > 1) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_current).Sort(ByKey);

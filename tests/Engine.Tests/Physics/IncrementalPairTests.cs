@@ -123,6 +123,50 @@ public sealed class IncrementalPairTests : IDisposable
     }
 
     [Fact]
+    public void A_body_coming_or_going_above_colliders_changes_who_they_pair_with()
+    {
+        // A holder with a body carries a zone and an item; the item has a body of its own, so the two pair.
+        (SceneObject Holder, SceneObject Item) Build(PhysicsScene s)
+        {
+            var holder = s.Object("holder", Vector3.Zero);
+            holder.AddComponent<KinematicBody>();
+            var zone = s.Object("zone", new(0.2f, 0, 0.2f), holder);
+            zone.AddComponent<SphereCollider>().Radius = 1.2f;
+            zone.GetComponent<SphereCollider>()!.IsTrigger = true;
+            var item = s.Object("item", new(1f, 0, 1f), holder);
+            item.AddComponent<SphereCollider>().Radius = 0.5f;
+            item.AddComponent<KinematicBody>();
+            s.Listen(zone);
+            s.Listen(item);
+            return (holder, item);
+        }
+
+        var reused = Build(_reused);
+        var full = Build(_full);
+        void Both(Action<(SceneObject Holder, SceneObject Item)> change)
+        {
+            change(reused);
+            change(full);
+        }
+
+        Assert.Equal("zone+item item+zone", Step());
+        Assert.Equal("zone~item item~zone", Step());
+
+        // Without its own body the item is the holder's, like the zone: colliders of one body do not trigger.
+        Both(o => Component.Destroy(o.Item.GetComponent<KinematicBody>()));
+        Assert.Equal("zone-item item-zone", Step());
+        Assert.Equal("", Step());
+
+        Both(o => o.Item.AddComponent<KinematicBody>());
+        Assert.Equal("zone+item item+zone", Step());
+
+        // The holder's body goes: the zone is a still trigger now, and still holds the item.
+        Both(o => Component.Destroy(o.Holder.GetComponent<KinematicBody>()));
+        Assert.Equal("zone~item item~zone", Step());
+        Assert.Equal("zone~item item~zone", Step());
+    }
+
+    [Fact]
     public void Resting_bodies_among_still_colliders_are_not_searched_again()
     {
         for (var i = 0; i < 40; i++)
