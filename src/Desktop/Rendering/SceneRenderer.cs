@@ -69,14 +69,14 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes = new MeshCache(log);
         _batcher = new InstanceBatcher(_meshes);
-        _lit = ShaderProgram.Load("lit", ShaderSources.SceneVertex, ShaderSources.LitFragment, log);
+        _lit = ShaderProgram.Load("lit", ShaderSources.LitVertex, ShaderSources.LitVertexFragment, log);
         _litHoles = ShaderProgram.Load("lit (see-through hole)", ShaderSources.SceneVertex, ShaderSources.LitHoleFragment, log);
         _unlit = ShaderProgram.Load("unlit", ShaderSources.SceneVertex, ShaderSources.UnlitFragment, log);
         _ground = ShaderProgram.Load("ground", ShaderSources.SceneVertex, ShaderSources.GroundFragment, log);
         _dome = ShaderProgram.Load("dome", ShaderSources.DomeVertex, ShaderSources.DomeFragment, log);
         _sky = ShaderProgram.Load("sky", ShaderSources.ScreenVertex, ShaderSources.SkyFragment, log);
         _skyMesh = ShaderProgram.Load("sky mesh", ShaderSources.SkyVertex, ShaderSources.SkyMeshFragment, log);
-        _litInstanced = ShaderProgram.Load("lit (instanced)", ShaderSources.InstancedVertex, ShaderSources.LitFragment, log);
+        _litInstanced = ShaderProgram.Load("lit (instanced)", ShaderSources.LitInstancedVertex, ShaderSources.LitVertexFragment, log);
         _unlitInstanced = ShaderProgram.Load("unlit (instanced)", ShaderSources.InstancedVertex, ShaderSources.UnlitFragment, log);
         _litClear = ShaderProgram.Load("lit see-through", ShaderSources.SceneVertex, ShaderSources.LitClearFragment, log);
         _litClearInstanced = ShaderProgram.Load("lit see-through (instanced)", ShaderSources.InstancedVertex, ShaderSources.LitClearFragment, log);

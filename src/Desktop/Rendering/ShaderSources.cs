@@ -61,7 +61,7 @@ internal static class ShaderSources
     /// The scene pass for many copies of one mesh in one draw: each copy's model matrix arrives as a vertex
     /// attribute. The same bend as <see cref="SceneVertex"/>.
     /// </summary>
-    public const string InstancedVertex = """
+    private const string InstancedVertexHead = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -71,7 +71,9 @@ internal static class ShaderSources
         uniform mat4 matProjection;
         uniform vec3 cameraPosition;
         uniform float curvature;
-        """ + BendFunction + """
+        """ + BendFunction;
+
+    public const string InstancedVertex = InstancedVertexHead + """
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragLocal;
@@ -127,6 +129,54 @@ internal static class ShaderSources
     /// the check that drops fragments.
     /// </summary>
     public const string LitFragment = LitFragmentHead + LitFragmentBody + LitFragmentEnd;
+
+    /// <summary>
+    /// Solid lit objects are lit per vertex: their light depends on the normal alone, and a flat face has the
+    /// same normal at its three corners, so the fragments only pass the colour on (one input to spread over
+    /// each triangle instead of two, and no sums per pixel).
+    /// </summary>
+    private const string LitVertexShading = LightingFunctions + """
+
+        uniform float hitFlash;
+        out vec4 fragLit;
+        void emitLit(vec3 n)
+        {
+            // Vertex alpha 250 marks a part's own colour, which the material does not tint.
+            float own = 1.0 - step(0.002, abs(vertexColor.a - 250.0 / 255.0));
+            vec3 base = mix(colDiffuse.rgb * vertexColor.rgb, vertexColor.rgb, own);
+            float alpha = colDiffuse.a * mix(vertexColor.a, 1.0, own);
+            // A creature under the laser flashes toward a hot white.
+            fragLit = vec4(mix(shade(base, n), vec3(1.0, 0.93, 0.86), clamp(hitFlash, 0.0, 1.0)), alpha);
+        }
+        """;
+
+    public const string LitVertex = SceneVertexHead + LitVertexShading + """
+        void main()
+        {
+            vec4 world = bendWorld(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = matProjection * matView * world;
+            emitLit(normalize(mat3(matNormal) * vertexNormal));
+        }
+        """;
+
+    public const string LitInstancedVertex = InstancedVertexHead + LitVertexShading + """
+        void main()
+        {
+            vec4 world = bendWorld(instanceTransform * vec4(vertexPosition, 1.0));
+            gl_Position = matProjection * matView * world;
+            emitLit(normalize(mat3(instanceTransform) * vertexNormal));
+        }
+        """;
+
+    public const string LitVertexFragment = """
+        #version 330
+        in vec4 fragLit;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragLit;
+        }
+        """;
 
     /// <summary>See-through lit objects: the bubbles' clear middle, soft rim and glint.</summary>
     public const string LitClearFragment = LitFragmentHead + LitFragmentBody + SeeThrough + LitFragmentEnd;
