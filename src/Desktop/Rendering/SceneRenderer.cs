@@ -278,15 +278,23 @@ _effects.Draw(world, _cameraGl, GlSpace.ToGl(ct.Right), GlSpace.ToGl(ct.Up), _cu
 
     private void DrawGroundsFirst(IReadOnlyList<MeshRenderer> renderers)
     {
+        var drawn = false;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!IsDrawn(r) || !IsSolidGround(r)) continue;
-            if (_batcher.InView(r)) DrawOne(r);
-            else CulledLastFrame++;
+            if (!_batcher.InView(r))
+            {
+                CulledLastFrame++;
+                continue;
+            }
+
+            DrawOne(r);
+            drawn = true;
         }
 
-        HandOver();
+        // Each hand-over costs a pass over the picture's tiles: none when no ground is in view.
+        if (drawn) HandOver();
     }
 
     private static bool IsSolidGround(MeshRenderer r) => r.Material.Shader == Shaders.Ground && !r.Material.Transparent;
